@@ -1,0 +1,6 @@
+namespace Fletch;
+
+internal static class Program
+{
+    private static int Main() => 0;
+}
