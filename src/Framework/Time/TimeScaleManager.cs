@@ -1,4 +1,5 @@
 using Fletch.Engine;
+using Fletch.Engine.Hosting;
 
 namespace TesselHelpers;
 
@@ -7,11 +8,14 @@ public static class TimeScaleManager
 {
     private static int m_refCount;
 
+    // A new engine runtime starts with time scale 1, so no pause of the previous run may linger.
+    static TimeScaleManager() => EngineRuntime.RuntimeCreated += static _ => Reset();
+
     public static void Pause()
     {
         if (m_refCount == 0)
         {
-            Fletch.Engine.Time.TimeScale = 0f;
+            Time.TimeScale = 0f;
         }
 
         m_refCount++;
@@ -27,12 +31,12 @@ public static class TimeScaleManager
         m_refCount--;
         if (m_refCount == 0)
         {
-            Fletch.Engine.Time.TimeScale = 1f;
+            Time.TimeScale = 1f;
         }
     }
 
     /// <summary>Whether the engine time scale is 0, whoever set it.</summary>
-    public static bool IsPaused() => Fletch.Engine.Time.TimeScale == 0f;
+    public static bool IsPaused() => Time.TimeScale == 0f;
 
     /// <summary>Forgets all pauses; for a fresh run and for tests.</summary>
     public static void Reset() => m_refCount = 0;

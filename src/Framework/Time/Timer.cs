@@ -47,24 +47,24 @@ public sealed class Timer
         m_timer = 0f;
         m_state = TimerState.Running;
         m_realTime = realTime;
-        m_realTimeStarted = Fletch.Engine.Time.RealtimeSinceStartup;
+        m_realTimeStarted = Time.RealtimeSinceStartup;
     }
 
     /// <summary>Disables the timer; the counted time and the duration keep their values.</summary>
     public void Stop() => m_state = TimerState.Disabled;
 
     /// <summary>Advances by the scaled frame time, so the timer stands still while the time scale is 0.</summary>
-    public void Update() => UpdateInternal(Fletch.Engine.Time.DeltaTime);
+    public void Update() => UpdateInternal(Time.DeltaTime);
 
-    public void UpdateUnscaled() => UpdateInternal(Fletch.Engine.Time.UnscaledDeltaTime);
+    public void UpdateUnscaled() => UpdateInternal(Time.UnscaledDeltaTime);
 
-    public void FixedUpdate() => UpdateInternal(Fletch.Engine.Time.FixedDeltaTime);
+    public void FixedUpdate() => UpdateInternal(Time.FixedDeltaTime);
 
     /// <summary>Advances by the real duration of one fixed step (the scaled step divided by the time scale).</summary>
     public void FixedUpdateUnscaled()
     {
-        float timeScale = Fletch.Engine.Time.TimeScale;
-        UpdateInternal(timeScale > 0f ? Fletch.Engine.Time.FixedDeltaTime / timeScale : 0f);
+        float timeScale = Time.TimeScale;
+        UpdateInternal(timeScale > 0f ? Time.FixedDeltaTime / timeScale : 0f);
     }
 
     public void UpdateInternal(float deltaTime)
@@ -89,7 +89,7 @@ public sealed class Timer
             return;
         }
 
-        m_timer = Fletch.Engine.Time.RealtimeSinceStartup - m_realTimeStarted;
+        m_timer = Time.RealtimeSinceStartup - m_realTimeStarted;
         CheckElapsed();
     }
 

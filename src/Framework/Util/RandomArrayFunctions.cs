@@ -34,7 +34,8 @@ public static class RandomArrayFunctions
         for (int i = 0; i < length; i++)
         {
             float chance = array.GetChance(i);
-            if (totalBefore <= pick && pick <= totalBefore + chance)
+            // An entry without weight is never picked, even when the draw lands exactly on its boundary.
+            if (chance > 0f && totalBefore <= pick && pick <= totalBefore + chance)
             {
                 return array.GetObject(i);
             }
