@@ -49,13 +49,19 @@ public static partial class HelperFunctions
         };
     }
 
-    /// <summary>Two decimals, or the whole part alone when the decimals would be "00".</summary>
+    /// <summary>Two decimals, or the whole number alone when the decimals would be "00".</summary>
     public static string FormatDouble(double myNumber)
     {
         string text = string.Format(CultureInfo.CurrentCulture, "{0:0.00}", myNumber);
-        return text.EndsWith("00", StringComparison.Ordinal)
-            ? ((long)myNumber).ToString(CultureInfo.CurrentCulture)
-            : text;
+        if (!text.EndsWith("00", StringComparison.Ordinal))
+        {
+            return text;
+        }
+
+        // Drop the separator and the zero decimals of the rounded text rather than truncating the number,
+        // which would turn 2.999 ("3.00") into "2".
+        string separator = NumberFormatInfo.CurrentInfo.NumberDecimalSeparator;
+        return text[..^(separator.Length + 2)];
     }
 
     /// <summary>The number with the current culture's group separators and no decimals.</summary>
