@@ -1,3 +1,4 @@
+using Fletch.Engine;
 using Fletch.Services.Network;
 using Fletch.Services.Settings;
 
@@ -185,6 +186,18 @@ public sealed class AdMediationSdk
         var banner = new BannerAd(adUnitId, position);
         m_banners.Add(banner);
         StartBannerLoad(banner, m_settings.LoadDelaySeconds);
+    }
+
+    public void SetBannerBackgroundColor(string adUnitId, Color color)
+    {
+        var banner = FindBanner(adUnitId);
+        if (banner is null)
+        {
+            m_log.Warning($"Ad SDK: no banner created for {adUnitId}");
+            return;
+        }
+
+        banner.BackgroundColor = color;
     }
 
     public void ShowBanner(string adUnitId) => SetBannerVisible(adUnitId, true);
