@@ -1,0 +1,8 @@
+namespace Fletch.Engine.Diagnostics;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
