@@ -1,0 +1,4 @@
+namespace Fletch.Services;
+
+/// <summary>One line a service wrote, kept so tools and tests can read what happened.</summary>
+public readonly record struct ServiceLogEntry(ServiceLogLevel Level, string Message);
