@@ -236,7 +236,8 @@ public sealed class AdMediationSdk
                 GrantReward(ad);
             }
 
-            if (m_settings.AutoCloseSeconds > 0 && ad.CanClose && now >= ClosableSince(ad) + m_settings.AutoCloseSeconds)
+            // The automatic player watches every ad to the end, then closes it after the configured pause.
+            if (m_settings.AutoCloseSeconds > 0 && ad.CompletedAt is { } completedAt && now >= completedAt + m_settings.AutoCloseSeconds)
             {
                 ad.Close();
             }
@@ -283,8 +284,6 @@ public sealed class AdMediationSdk
         m_log.Info($"Ad SDK: {Describe(ad.Kind)} {ad.AdUnitId} closed{(ad.IsRewarded && !ad.IsRewardEarned ? " without reward" : "")}");
         m_scheduler.Schedule(0, () => RaiseHidden(ad.Kind, ad.AdUnitId));
     }
-
-    private static double ClosableSince(FullScreenAd ad) => ad.IsRewarded ? ad.StartedAt : ad.CompletedAt ?? ad.StartedAt;
 
     private static string Describe(AdKind kind) => kind switch
     {
