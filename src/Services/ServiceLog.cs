@@ -1,3 +1,5 @@
+using Fletch.Engine.Diagnostics;
+
 namespace Fletch.Services;
 
 /// <summary>
@@ -18,17 +20,17 @@ public sealed class ServiceLog
     }
 
     /// <summary>Receives every line as it is written; null keeps lines only in memory.</summary>
-    public Action<ServiceLogLevel, string>? Sink { get; set; }
+    public Action<LogLevel, string>? Sink { get; set; }
 
     public IReadOnlyCollection<ServiceLogEntry> Entries => m_entries;
 
-    public void Info(string message) => Write(ServiceLogLevel.Info, message);
+    public void Info(string message) => Write(LogLevel.Info, message);
 
-    public void Warning(string message) => Write(ServiceLogLevel.Warning, message);
+    public void Warning(string message) => Write(LogLevel.Warning, message);
 
-    public void Error(string message) => Write(ServiceLogLevel.Error, message);
+    public void Error(string message) => Write(LogLevel.Error, message);
 
-    public void Write(ServiceLogLevel level, string message)
+    public void Write(LogLevel level, string message)
     {
         if (m_entries.Count == m_capacity)
         {
@@ -40,7 +42,7 @@ public sealed class ServiceLog
     }
 
     /// <summary>True when a kept line of the given level contains the text (ordinal comparison).</summary>
-    public bool Contains(ServiceLogLevel level, string text)
+    public bool Contains(LogLevel level, string text)
     {
         foreach (var entry in m_entries)
         {

@@ -1,3 +1,4 @@
+using Fletch.Engine;
 using Fletch.Services.Network;
 using Fletch.Services.Settings;
 
@@ -187,6 +188,18 @@ public sealed class AdMediationSdk
         StartBannerLoad(banner, m_settings.LoadDelaySeconds);
     }
 
+    public void SetBannerBackgroundColor(string adUnitId, Color color)
+    {
+        var banner = FindBanner(adUnitId);
+        if (banner is null)
+        {
+            m_log.Warning($"Ad SDK: no banner created for {adUnitId}");
+            return;
+        }
+
+        banner.BackgroundColor = color;
+    }
+
     public void ShowBanner(string adUnitId) => SetBannerVisible(adUnitId, true);
 
     public void HideBanner(string adUnitId) => SetBannerVisible(adUnitId, false);
@@ -223,7 +236,8 @@ public sealed class AdMediationSdk
                 GrantReward(ad);
             }
 
-            if (m_settings.AutoCloseSeconds > 0 && ad.CanClose && now >= ClosableSince(ad) + m_settings.AutoCloseSeconds)
+            // The automatic player watches every ad to the end, then closes it after the configured pause.
+            if (m_settings.AutoCloseSeconds > 0 && ad.CompletedAt is { } completedAt && now >= completedAt + m_settings.AutoCloseSeconds)
             {
                 ad.Close();
             }
@@ -270,8 +284,6 @@ public sealed class AdMediationSdk
         m_log.Info($"Ad SDK: {Describe(ad.Kind)} {ad.AdUnitId} closed{(ad.IsRewarded && !ad.IsRewardEarned ? " without reward" : "")}");
         m_scheduler.Schedule(0, () => RaiseHidden(ad.Kind, ad.AdUnitId));
     }
-
-    private static double ClosableSince(FullScreenAd ad) => ad.IsRewarded ? ad.StartedAt : ad.CompletedAt ?? ad.StartedAt;
 
     private static string Describe(AdKind kind) => kind switch
     {

@@ -1,3 +1,5 @@
+using Fletch.Engine;
+
 namespace Fletch.Services.Ads;
 
 /// <summary>
@@ -20,6 +22,9 @@ public sealed class BannerAd
     public string AdUnitId { get; }
 
     public BannerPosition Position { get; internal set; }
+
+    /// <summary>Colour of the strip around and behind the ad; transparent until the app sets one.</summary>
+    public Color BackgroundColor { get; internal set; } = Color.Clear;
 
     public bool IsVisible { get; internal set; }
 

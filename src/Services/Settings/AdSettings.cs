@@ -37,7 +37,7 @@ public sealed class AdSettings
     /// <summary>How long an interstitial plays before its close button appears.</summary>
     public double InterstitialCloseDelaySeconds { get; set; } = 3.0;
 
-    /// <summary>When above 0, a full-screen ad closes itself this long after it could be closed (headless runs).</summary>
+    /// <summary>When above 0, a full-screen ad closes itself this long after its watch time ended (headless runs).</summary>
     public double AutoCloseSeconds { get; set; }
 
     public string RewardLabel { get; set; } = "reward";

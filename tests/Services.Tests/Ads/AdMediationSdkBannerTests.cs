@@ -1,3 +1,4 @@
+using Fletch.Engine;
 using Fletch.Services.Ads;
 
 namespace Fletch.Services.Tests.Ads;
@@ -16,6 +17,10 @@ public sealed class AdMediationSdkBannerTests
         Assert.Equal(BannerPosition.BottomCenter, banner.Position);
         Assert.False(banner.IsVisible);
         Assert.Equal(AdUnitStatus.Loading, banner.Status);
+
+        Assert.Equal(Color.Clear, banner.BackgroundColor);
+        sdk.SetBannerBackgroundColor(ServiceTestRig.BannerUnit, Color.Black);
+        Assert.Equal(Color.Black, banner.BackgroundColor);
 
         sdk.ShowBanner(ServiceTestRig.BannerUnit);
         Assert.True(banner.IsVisible);

@@ -237,27 +237,48 @@ public sealed class AdMediationSdkFullScreenTests
         Assert.True(ad.Close());
     }
 
-    [Fact]
-    public void Auto_close_ends_the_ad_after_the_watch_time_plus_its_delay()
+    [Theory]
+    [InlineData(AdKind.Rewarded)]
+    [InlineData(AdKind.Interstitial)]
+    public void Auto_close_waits_for_the_end_of_the_watch_time_plus_its_delay(AdKind kind)
     {
         using var rig = new ServiceTestRig(s =>
         {
-            s.Ads.RewardedWatchSeconds = 0;
+            s.Ads.RewardedWatchSeconds = 2;
+            s.Ads.InterstitialCloseDelaySeconds = 2;
             s.Ads.AutoCloseSeconds = 1;
         });
+        rig.InitializeAds();
+        rig.LoadAndWait(kind);
+        var calls = new AdCallbackRecorder(rig);
+        var ad = rig.ShowAndWait(kind);
+
+        rig.Advance(2.9);
+        Assert.Equal(FullScreenAdState.Completed, ad.State);
+        rig.Advance(0.15);
+        Assert.Equal(FullScreenAdState.Closed, ad.State);
+        Assert.Null(rig.Hub.Ads.CurrentAd);
+
+        var unit = UnitOf(kind);
+        List<string> expected = kind == AdKind.Rewarded
+            ? [$"RewardedAdDisplayed {unit}", $"RewardedAdReceivedReward {unit} reward 1", $"RewardedAdHidden {unit}"]
+            : [$"InterstitialDisplayed {unit}", $"InterstitialHidden {unit}"];
+        Assert.Equal(expected, calls.Calls);
+    }
+
+    [Fact]
+    public void Rewarded_ad_without_watch_time_pays_after_the_displayed_callback()
+    {
+        using var rig = new ServiceTestRig(s => s.Ads.RewardedWatchSeconds = 0);
         rig.InitializeAds();
         rig.LoadAndWait(AdKind.Rewarded);
         var calls = new AdCallbackRecorder(rig);
         var ad = rig.ShowAndWait(AdKind.Rewarded);
+        rig.Frame0();
 
-        rig.Advance(1.1);
-        Assert.Equal(FullScreenAdState.Closed, ad.State);
+        Assert.True(ad.IsRewardEarned);
         Assert.Equal(
-            [
-                $"RewardedAdDisplayed {ServiceTestRig.RewardedUnit}",
-                $"RewardedAdReceivedReward {ServiceTestRig.RewardedUnit} reward 1",
-                $"RewardedAdHidden {ServiceTestRig.RewardedUnit}",
-            ],
+            [$"RewardedAdDisplayed {ServiceTestRig.RewardedUnit}", $"RewardedAdReceivedReward {ServiceTestRig.RewardedUnit} reward 1"],
             calls.Calls);
     }
 

@@ -1,3 +1,4 @@
+using Fletch.Engine.Diagnostics;
 using Fletch.Services.Ads;
 
 namespace Fletch.Services.Tests.Ads;
@@ -46,7 +47,7 @@ public sealed class AdMediationSdkInitializationTests
 
         Assert.Empty(calls.Calls);
         Assert.False(rig.Hub.Ads.IsInitialized);
-        Assert.True(rig.Hub.Log.Contains(ServiceLogLevel.Error, "cannot initialise"));
+        Assert.True(rig.Hub.Log.Contains(LogLevel.Error, "cannot initialise"));
         if (key.Length > 4)
         {
             Assert.DoesNotContain(rig.Hub.Log.Entries, e => e.Message.Contains(key, StringComparison.Ordinal));

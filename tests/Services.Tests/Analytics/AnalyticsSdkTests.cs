@@ -1,3 +1,4 @@
+using Fletch.Engine.Diagnostics;
 using Fletch.Services.Analytics;
 
 namespace Fletch.Services.Tests.Analytics;
@@ -85,7 +86,7 @@ public sealed class AnalyticsSdkTests
         rig.Advance(30);
 
         Assert.False(rig.Hub.Analytics.IsRemoteConfigReady);
-        Assert.True(rig.Hub.Log.Contains(ServiceLogLevel.Error, Path.Combine(rig.Folder, "remote-config.json")));
+        Assert.True(rig.Hub.Log.Contains(LogLevel.Error, Path.Combine(rig.Folder, "remote-config.json")));
     }
 
     [Fact]
@@ -97,7 +98,7 @@ public sealed class AnalyticsSdkTests
 
         Assert.True(rig.Hub.Analytics.IsRemoteConfigReady);
         Assert.Equal("x", rig.Hub.Analytics.GetRemoteConfigValue("exp_group", "x"));
-        Assert.True(rig.Hub.Log.Contains(ServiceLogLevel.Warning, "not found"));
+        Assert.True(rig.Hub.Log.Contains(LogLevel.Warning, "not found"));
     }
 
     [Fact]
