@@ -1,0 +1,68 @@
+using Fletch.Engine;
+using Fletch.Engine.Diagnostics;
+using Fletch.Engine.Hosting;
+
+namespace Fletch.Services;
+
+/// <summary>
+/// Drives a <see cref="ServicesHub"/> from the engine's frame loop: every frame, after input and before any
+/// component's frame hook, the hub ticks with the engine's real time since start-up, so every service callback
+/// arrives on the main thread at a fixed point of the frame. The system lives in the engine runtime, so a new
+/// runtime (as every test creates) starts without services.
+/// </summary>
+public sealed class ServicesSystem : IEngineSystem
+{
+    private readonly EngineRuntime m_runtime;
+
+    private ServicesSystem(EngineRuntime runtime, ServicesHub hub)
+    {
+        m_runtime = runtime;
+        Hub = hub;
+    }
+
+    /// <summary>The services of the current engine runtime, or null when none were installed.</summary>
+    public static ServicesHub? Current =>
+        EngineRuntime.Exists ? EngineRuntime.Current.GetSystem<ServicesSystem>()?.Hub : null;
+
+    public ServicesHub Hub { get; }
+
+    /// <summary>Ticks before other systems, so their frame work already sees this frame's callbacks.</summary>
+    public int Order => -100;
+
+    /// <summary>
+    /// Registers <paramref name="hub"/> with <paramref name="runtime"/> and sends the hub's log to the engine log
+    /// (unless it already has a sink). A runtime holds one hub; installing a second one is an error.
+    /// </summary>
+    public static ServicesSystem Install(EngineRuntime runtime, ServicesHub hub)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(hub);
+
+        var system = runtime.GetOrAddSystem(() => new ServicesSystem(runtime, hub));
+        if (!ReferenceEquals(system.Hub, hub))
+        {
+            throw new InvalidOperationException("This engine runtime already has its services.");
+        }
+
+        hub.Log.Sink ??= WriteToEngineLog;
+        return system;
+    }
+
+    public void OnAfterInput() => Hub.Tick(m_runtime.Time.RealtimeSinceStartup);
+
+    private static void WriteToEngineLog(LogLevel level, string message)
+    {
+        switch (level)
+        {
+            case LogLevel.Error:
+                Log.Error(message);
+                break;
+            case LogLevel.Warning:
+                Log.Warning(message);
+                break;
+            default:
+                Log.Info(message);
+                break;
+        }
+    }
+}
