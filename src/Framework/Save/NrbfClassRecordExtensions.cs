@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Formats.Nrbf;
+using System.Runtime.Serialization;
 
 namespace TesselHelpers;
 
@@ -75,7 +76,16 @@ public static class NrbfClassRecordExtensions
             return false;
         }
 
-        T[] values = items.GetArray();
+        T[] values;
+        try
+        {
+            values = items.GetArray();
+        }
+        catch (Exception exception) when (exception is SerializationException or InvalidOperationException or InvalidCastException)
+        {
+            return false;
+        }
+
         list = new List<T>(size);
         list.AddRange(values.AsSpan(0, size));
         return true;
@@ -108,8 +118,10 @@ public static class NrbfClassRecordExtensions
             raw = record.GetRawValue(memberName);
             return true;
         }
-        catch (Exception exception) when (exception is InvalidOperationException or InvalidCastException or KeyNotFoundException or NotSupportedException)
+        catch (Exception exception) when (exception is SerializationException or InvalidOperationException or InvalidCastException
+            or KeyNotFoundException or NotSupportedException)
         {
+            // References are resolved on access, so a dangling one shows up here rather than while decoding.
             return false;
         }
     }

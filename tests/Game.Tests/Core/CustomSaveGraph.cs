@@ -17,6 +17,9 @@ internal sealed class CustomSaveGraph
     /// <summary>Class name written for the lists; readers must recognise them by their members alone.</summary>
     public string? ListClassName { get; init; }
 
+    /// <summary>Count written into every list instead of the real one, to produce inconsistent lists.</summary>
+    public int? ListSizeOverride { get; init; }
+
     public CustomSaveGraph With(string name, object? value)
     {
         m_members.Add((name, value));
@@ -133,7 +136,7 @@ internal sealed class CustomSaveGraph
             NrbfMember.Primitive("_version", NrbfPrimitiveType.Int32));
         writer.WriteSystemClassWithMembersAndTypes(id, layout);
         writer.WriteMemberReference(itemsId);
-        writer.WriteInt32(count);
+        writer.WriteInt32(ListSizeOverride ?? count);
         writer.WriteInt32(7);
     }
 }
