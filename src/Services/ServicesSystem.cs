@@ -1,6 +1,7 @@
 using Fletch.Engine;
 using Fletch.Engine.Diagnostics;
 using Fletch.Engine.Hosting;
+using Fletch.Services.Presentation;
 
 namespace Fletch.Services;
 
@@ -8,7 +9,8 @@ namespace Fletch.Services;
 /// Drives a <see cref="ServicesHub"/> from the engine's frame loop: every frame, after input and before any
 /// component's frame hook, the hub ticks with the engine's real time since start-up, so every service callback
 /// arrives on the main thread at a fixed point of the frame. The system lives in the engine runtime, so a new
-/// runtime (as every test creates) starts without services.
+/// runtime (as every test creates) starts without services. Pointer presses go to the services' overlays, so the
+/// player can close an ad or the mediation debugger.
 /// </summary>
 public sealed class ServicesSystem : IEngineSystem
 {
@@ -48,7 +50,20 @@ public sealed class ServicesSystem : IEngineSystem
         return system;
     }
 
-    public void OnAfterInput() => Hub.Tick(m_runtime.Time.RealtimeSinceStartup);
+    /// <summary>Whether the system sends the engine pointer's presses to the services' overlays (on by default).</summary>
+    public bool HandlesPointer { get; set; } = true;
+
+    public void OnAfterInput()
+    {
+        Hub.Tick(m_runtime.Time.RealtimeSinceStartup);
+
+        var input = m_runtime.Input;
+        if (HandlesPointer && input.PointerPressed)
+        {
+            var layout = new ServiceOverlayLayout(m_runtime.ScreenWidth, m_runtime.ScreenHeight);
+            ServiceOverlayInput.HandlePress(Hub, input.PointerPosition, layout);
+        }
+    }
 
     private static void WriteToEngineLog(LogLevel level, string message)
     {
