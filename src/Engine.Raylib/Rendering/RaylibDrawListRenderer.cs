@@ -165,8 +165,10 @@ public sealed class RaylibDrawListRenderer : IDisposable
         {
             var chunk = vertices.Slice(start, Math.Min(VerticesPerBatch, vertices.Length - start));
             Rlgl.CheckRenderBatchLimit(chunk.Length);
-            Rlgl.SetTexture(textureId);
             Rlgl.Begin(DrawMode.Triangles);
+
+            // After Begin: a change of draw mode resets the batch's texture to the default one.
+            Rlgl.SetTexture(textureId);
             foreach (ref readonly var v in chunk)
             {
                 var c = v.Color;
