@@ -16,4 +16,7 @@ public sealed record EngineOptions
     public string? DataDirectory { get; init; }
 
     public bool Headless { get; init; } = true;
+
+    /// <summary>The content folder; null uses the content folder next to the app.</summary>
+    public string? ContentDirectory { get; init; }
 }

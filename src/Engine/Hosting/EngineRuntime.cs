@@ -1,3 +1,4 @@
+using Fletch.Engine.Content;
 using Fletch.Engine.Input;
 using Fletch.Engine.Scenes;
 using Fletch.Engine.Timing;
@@ -23,6 +24,7 @@ public sealed class EngineRuntime
     private readonly Dictionary<Type, IEngineSystem> _systemsByType = [];
     private readonly List<Component> _notifyBuffer = [];
     private bool _quitNotified;
+    private AssetRegistry? _content;
 
     private EngineRuntime(EngineOptions options)
     {
@@ -60,6 +62,13 @@ public sealed class EngineRuntime
     public bool IsPaused { get; private set; }
 
     public IReadOnlyList<IEngineSystem> Systems => _systems;
+
+    /// <summary>Content assets, read from <see cref="EngineOptions.ContentDirectory"/> (created on first use; replaceable by tools and tests).</summary>
+    public AssetRegistry Content
+    {
+        get => _content ??= new AssetRegistry(ContentLocator.Resolve(Options.ContentDirectory));
+        set => _content = value;
+    }
 
     /// <summary>Creates a fresh runtime, makes it current and resets engine-wide state.</summary>
     public static EngineRuntime Create(EngineOptions? options = null)
