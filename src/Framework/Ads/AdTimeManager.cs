@@ -1,4 +1,5 @@
 using Fletch.Engine;
+using Fletch.Engine.Content;
 using Fletch.Services.Review;
 
 namespace TesselHelpers;
@@ -21,8 +22,8 @@ public abstract class AdTimeManager : Component, IEventListener
     public int review_prompt_frequency = 180;
     public int m_reviewPromptUILayer = 10000;
 
-    /// <summary>Asset id of a custom review window; empty uses the platform's in-app review.</summary>
-    public string m_reviewPromptTemplate = string.Empty;
+    /// <summary>A custom review window; none uses the platform's in-app review.</summary>
+    public Template? m_reviewPromptTemplate;
 
     private float m_timeLastRewardedAdClosed;
     private float m_timeLastInterstitialAdClosed;
@@ -85,7 +86,7 @@ public abstract class AdTimeManager : Component, IEventListener
         m_timeLastReviewPrompt = Time.RealtimeSinceStartup;
         SaveHasSeenReviewPrompt();
 
-        if (m_reviewPromptTemplate.Length > 0)
+        if (m_reviewPromptTemplate is not null)
         {
             Log.Info("android request review via custom window");
             OpenCustomReviewPrompt(m_reviewPromptTemplate, m_reviewPromptUILayer);
@@ -131,8 +132,8 @@ public abstract class AdTimeManager : Component, IEventListener
     /// Opens the custom review window as a unique permanent element on <paramref name="layer"/>. The framework has
     /// no window manager to open it with yet, so the base logs the failure; a subclass with a window manager opens it.
     /// </summary>
-    protected virtual void OpenCustomReviewPrompt(string templateAssetId, int layer) =>
-        Log.Error($"cannot open the review window '{templateAssetId}': no window manager");
+    protected virtual void OpenCustomReviewPrompt(Template template, int layer) =>
+        Log.Error($"cannot open the review window '{template.Id}': no window manager");
 
     /// <summary>Advances the native review flow, which runs across frames.</summary>
     protected override void OnFrame()

@@ -164,7 +164,8 @@ public sealed partial class AdmaxManager : Component
             m_ads[i].Update();
         }
 
-        if (m_loadingAdsAllowed)
+        // The SDK ignores a banner created before its initialisation, and the banner is created only once.
+        if (m_loadingAdsAllowed && m_sdk.IsInitialized)
         {
             UpdateBanner(m_sdk);
         }

@@ -1,4 +1,5 @@
 using Fletch.Engine;
+using Fletch.Engine.Content;
 using TesselHelpers;
 
 namespace Assets.Scripts.Game;
@@ -6,11 +7,13 @@ namespace Assets.Scripts.Game;
 /// <summary>Starts the analytics SDK when the main scene is created.</summary>
 public sealed class StatwiseManager : Component
 {
-    /// <summary>Asset id of the analytics SDK's settings object template; instantiated as a child once templates can be.</summary>
-    public string m_statwiseTemplate = string.Empty;
+    /// <summary>The analytics SDK's settings object, instantiated as a child.</summary>
+    public Template? m_statwiseTemplate;
 
     protected override void OnCreated()
     {
+        m_statwiseTemplate?.Instantiate(Transform);
+
         if (PlatformServices.Hub?.Analytics is not { } analytics)
         {
             Log.Warning("StatwiseManager: no analytics SDK installed");

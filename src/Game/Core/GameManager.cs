@@ -1,4 +1,5 @@
 using Fletch.Engine;
+using Fletch.Engine.Content;
 using Fletch.Engine.Hosting;
 using Fletch.Engine.Scenes;
 using TesselHelpers;
@@ -22,8 +23,8 @@ public sealed partial class GameManager : Component, IEventListener
     /// <summary>The configuration data asset (set in the scene).</summary>
     public GameManagerData? m_data;
 
-    /// <summary>Asset id of the game UI manager template, instantiated once the ad SDK reports initialisation.</summary>
-    public string m_uiManagerTemplate = string.Empty;
+    /// <summary>The game UI manager template, instantiated once the ad SDK reports initialisation.</summary>
+    public Template? m_uiManagerTemplate;
 
     public SaveDataManager? m_saveDataManager;
     public AdmaxManager? m_admaxManager;
@@ -92,12 +93,6 @@ public sealed partial class GameManager : Component, IEventListener
     /// <summary>The instantiated game UI manager; null until the ad SDK reported initialisation.</summary>
     public IGameUIManager? UIManager => m_uiManager;
 
-    /// <summary>
-    /// Creates an instance of a template asset under a parent (null: at the scene root, at the template's own
-    /// position) and returns it, or null when the asset is missing. Set by the app from its template registry.
-    /// </summary>
-    public Func<string, Transform?, SceneObject?>? TemplateInstantiator { get; set; }
-
     /// <summary>Outstanding pause requests.</summary>
     public int PauseCount => m_pauseCount;
 
@@ -145,7 +140,9 @@ public sealed partial class GameManager : Component, IEventListener
             return;
         }
 
-        CurrentSceneTemplate = Instantiate(templates[sceneTemplateIndex], null);
+        // At the scene root, where the template itself places the level.
+        Template? template = Resources.GetTemplate(templates[sceneTemplateIndex]);
+        CurrentSceneTemplate = template?.Instantiate();
     }
 
     public void LoadNextLevel() => LoadSceneTemplate(GetNextSceneTemplateIndex());
@@ -503,17 +500,17 @@ public sealed partial class GameManager : Component, IEventListener
 
     private void CreateUIManager()
     {
-        if (m_uiManagerTemplate.Length == 0)
+        if (m_uiManagerTemplate is null)
         {
             Log.Always(Fletch.Engine.Diagnostics.LogLevel.Error, "GameManager: no UI manager template set");
             return;
         }
 
-        SceneObject? instance = Instantiate(m_uiManagerTemplate, Transform);
-        m_uiManager = instance?.GetComponentInChildren<IGameUIManager>(includeInactive: true);
+        SceneObject instance = m_uiManagerTemplate.Instantiate(Transform);
+        m_uiManager = instance.GetComponentInChildren<IGameUIManager>(includeInactive: true);
         if (m_uiManager is null)
         {
-            Log.Always(Fletch.Engine.Diagnostics.LogLevel.Error, $"GameManager: template '{m_uiManagerTemplate}' holds no game UI manager");
+            Log.Always(Fletch.Engine.Diagnostics.LogLevel.Error, $"GameManager: template '{m_uiManagerTemplate.Id}' holds no game UI manager");
             return;
         }
 
@@ -540,22 +537,5 @@ public sealed partial class GameManager : Component, IEventListener
             m_showInterstitialOnNextLevelLoad = true;
             m_loadNextLevelTimer.Start(data.m_loadNextLevelDelayWithoutWinScreen);
         }
-    }
-
-    private SceneObject? Instantiate(string templateAssetId, Transform? parent)
-    {
-        if (TemplateInstantiator is not { } instantiate)
-        {
-            Log.Always(Fletch.Engine.Diagnostics.LogLevel.Error, $"GameManager: cannot instantiate '{templateAssetId}': no template registry");
-            return null;
-        }
-
-        SceneObject? instance = instantiate(templateAssetId, parent);
-        if (instance is null)
-        {
-            Log.Always(Fletch.Engine.Diagnostics.LogLevel.Error, $"GameManager: template '{templateAssetId}' not found");
-        }
-
-        return instance;
     }
 }
