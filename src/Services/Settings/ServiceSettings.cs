@@ -22,4 +22,6 @@ public sealed class ServiceSettings
     public NetworkSettings Network { get; } = new();
 
     public OverlaySettings Overlay { get; } = new();
+
+    public WebSettings Web { get; } = new();
 }

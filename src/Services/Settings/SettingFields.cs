@@ -53,6 +53,8 @@ internal static class SettingFields
 
             Enum<InternetReachability>("network.reachability", (s, v) => s.Network.Reachability = v),
 
+            Bool("web.launchBrowser", (s, v) => s.Web.LaunchBrowser = v),
+
             Text("overlay.adBadge", (s, v) => s.Overlay.AdBadge = v),
             Text("overlay.closeButton", (s, v) => s.Overlay.CloseButton = v),
             SecondsText("overlay.rewardCountdown", (s, v) => s.Overlay.RewardCountdown = v),
