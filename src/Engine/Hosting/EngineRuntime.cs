@@ -1,4 +1,5 @@
 using Fletch.Engine.Content;
+using Fletch.Engine.Device;
 using Fletch.Engine.Input;
 using Fletch.Engine.Scenes;
 using Fletch.Engine.Timing;
@@ -25,6 +26,8 @@ public sealed class EngineRuntime
     private readonly List<Component> _notifyBuffer = [];
     private bool _quitNotified;
     private AssetRegistry? _content;
+    private DeviceServices? _device;
+    private PreferenceStore? _preferences;
 
     private EngineRuntime(EngineOptions options)
     {
@@ -69,6 +72,12 @@ public sealed class EngineRuntime
         get => _content ??= new AssetRegistry(ContentLocator.Resolve(Options.ContentDirectory));
         set => _content = value;
     }
+
+    /// <summary>Data folder, screen safe area, reachability, quality levels, frame rate and URL opening.</summary>
+    public DeviceServices Device => _device ??= new DeviceServices(this);
+
+    /// <summary>The preference store in the data folder (read on first use; saved again at quit).</summary>
+    public PreferenceStore Preferences => _preferences ??= new PreferenceStore(Path.Combine(Device.PersistentDataPath, PreferenceStore.DefaultFileName));
 
     /// <summary>Creates a fresh runtime, makes it current and resets engine-wide state.</summary>
     public static EngineRuntime Create(EngineOptions? options = null)
@@ -191,6 +200,9 @@ public sealed class EngineRuntime
 
         _quitNotified = true;
         ForEachApplicationListener(static c => c.InvokeApplicationQuit());
+
+        // Components may write preferences in their quit hook; store them after.
+        _preferences?.SaveIfChanged();
     }
 
     /// <summary>Every live scene object (for diagnostics and leak checks).</summary>
