@@ -4,6 +4,7 @@ using Fletch.Services.Network;
 using Fletch.Services.Review;
 using Fletch.Services.Settings;
 using Fletch.Services.Social;
+using Fletch.Services.Web;
 
 namespace Fletch.Services;
 
@@ -31,6 +32,7 @@ public sealed class ServicesHub
         Analytics = new AnalyticsSdk(settings.Analytics, Scheduler, Faults, Network, Log, dataFolder, baseDirectory ?? Directory.GetCurrentDirectory());
         Social = new SocialSdk(settings.Social, Scheduler, Faults, Log, dataFolder);
         Review = new InAppReviewService(settings.Review, Scheduler, Faults, Network, Log);
+        Urls = new UrlOpener(settings.Web, Log);
     }
 
     public ServiceSettings Settings { get; }
@@ -52,6 +54,8 @@ public sealed class ServicesHub
     public SocialSdk Social { get; }
 
     public InAppReviewService Review { get; }
+
+    public UrlOpener Urls { get; }
 
     /// <summary>Real time since start-up of the latest tick.</summary>
     public double Now => Scheduler.Now;

@@ -1,6 +1,7 @@
 using Fletch.Engine;
 using Fletch.Engine.Diagnostics;
 using Fletch.Engine.Hosting;
+using Fletch.Engine.Rendering;
 using Fletch.Services.Presentation;
 
 namespace Fletch.Services;
@@ -16,10 +17,11 @@ public sealed class ServicesSystem : IEngineSystem
 {
     private readonly EngineRuntime m_runtime;
 
-    private ServicesSystem(EngineRuntime runtime, ServicesHub hub)
+    private ServicesSystem(EngineRuntime runtime, ServicesHub hub, ServiceOverlay overlay)
     {
         m_runtime = runtime;
         Hub = hub;
+        Overlay = overlay;
     }
 
     /// <summary>The services of the current engine runtime, or null when none were installed.</summary>
@@ -28,22 +30,37 @@ public sealed class ServicesSystem : IEngineSystem
 
     public ServicesHub Hub { get; }
 
+    /// <summary>The drawing of the services' overlays, registered with the runtime's render system.</summary>
+    public ServiceOverlay Overlay { get; }
+
     /// <summary>Ticks before other systems, so their frame work already sees this frame's callbacks.</summary>
     public int Order => -100;
 
     /// <summary>
-    /// Registers <paramref name="hub"/> with <paramref name="runtime"/> and sends the hub's log to the engine log
-    /// (unless it already has a sink). A runtime holds one hub; installing a second one is an error.
+    /// Registers <paramref name="hub"/> with <paramref name="runtime"/>, adds its overlay to the render system and
+    /// sends the hub's log to the engine log (unless it already has a sink). A runtime holds one hub; installing a
+    /// second one is an error.
     /// </summary>
     public static ServicesSystem Install(EngineRuntime runtime, ServicesHub hub)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(hub);
 
-        var system = runtime.GetOrAddSystem(() => new ServicesSystem(runtime, hub));
+        var created = false;
+        var system = runtime.GetOrAddSystem(() =>
+        {
+            created = true;
+            var render = runtime.GetOrAddSystem(static () => new RenderSystem());
+            return new ServicesSystem(runtime, hub, new ServiceOverlay(hub, render));
+        });
         if (!ReferenceEquals(system.Hub, hub))
         {
             throw new InvalidOperationException("This engine runtime already has its services.");
+        }
+
+        if (created)
+        {
+            runtime.GetOrAddSystem(static () => new RenderSystem()).AddOverlay(system.Overlay);
         }
 
         hub.Log.Sink ??= WriteToEngineLog;

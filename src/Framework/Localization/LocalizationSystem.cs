@@ -1,4 +1,5 @@
 using Fletch.Engine;
+using Fletch.Engine.Content;
 using Fletch.Engine.Hosting;
 using Fletch.Engine.Scenes;
 
@@ -10,22 +11,21 @@ namespace TesselHelpers;
 /// </summary>
 /// <remarks>
 /// The tables come from <see cref="m_englishData"/> and <see cref="m_germanData"/> when a template sets them,
-/// otherwise from "english.json" and "german.json" in <see cref="m_tablesDirectory"/>. A table that cannot be
-/// loaded is logged with its path and left empty, so its look-ups yield the keys.
+/// otherwise from the content assets <see cref="EnglishDataId"/> and <see cref="GermanDataId"/>. A table that
+/// cannot be loaded is reported with its path by the content registry and left empty, so its look-ups yield the
+/// keys.
 /// </remarks>
 public sealed class LocalizationSystem : Component
 {
-    public const string EnglishTableFile = "english.json";
-    public const string GermanTableFile = "german.json";
+    public const string EnglishDataId = "data/localization/english";
+    public const string GermanDataId = "data/localization/german";
 
     private static LocalizationSystem? s_instance;
 
     public LocalizationData? m_englishData;
     public LocalizationData? m_germanData;
 
-    /// <summary>Folder of the language tables when no data is set directly.</summary>
-    public string m_tablesDirectory = Path.Combine(AppContext.BaseDirectory, "content", "data", "localization");
-
+    [NonSerialized]
     private readonly Dictionary<LocalizationLanguage, Dictionary<string, string>> m_tables = new();
     private LocalizationLanguage m_currentLanguage = LocalizationLanguage.English;
 
@@ -146,8 +146,8 @@ public sealed class LocalizationSystem : Component
             SceneManager.DontDestroyOnLoad(SceneObject);
         }
 
-        m_englishData ??= LocalizationData.LoadFromFile(Path.Combine(m_tablesDirectory, EnglishTableFile));
-        m_germanData ??= LocalizationData.LoadFromFile(Path.Combine(m_tablesDirectory, GermanTableFile));
+        m_englishData ??= Resources.Get<LocalizationData>(EnglishDataId);
+        m_germanData ??= Resources.Get<LocalizationData>(GermanDataId);
         Init();
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fletch.Engine;
+using Fletch.Engine.Content;
 using Fletch.Engine.Scenes;
 
 namespace TesselHelpers;
@@ -10,27 +11,24 @@ namespace TesselHelpers;
 /// Every active-scene change takes all lent objects back.
 /// </summary>
 /// <remarks>
-/// Instances come from <see cref="InstanceFactory"/>, a delegate that creates one instance of the template;
-/// <see cref="UsePrototype"/> sets a factory that builds instances by calling a prototype-building delegate.
+/// Instances are copies of <see cref="m_template"/> (a content template, or the snapshot of a live prototype
+/// taken by <see cref="UsePrototype"/>); code may instead supply <see cref="InstanceFactory"/>, which wins.
 /// </remarks>
 public sealed class ObjectPool : Component
 {
     public const int DefaultCapacity = 100;
 
-    private SceneObject? m_template;
+    public Template? m_template;
     private int m_capacity = DefaultCapacity;
+    // Run-time state: never read from content nor copied into clones.
+    [NonSerialized]
     private SceneObject[] m_objects = [];
+    [NonSerialized]
     private bool[] m_objectsInUse = [];
+    [NonSerialized]
     private Action<Scene, Scene>? m_sceneChangedHandler;
 
-    /// <summary>The object the pool holds copies of; informational until the factory is set.</summary>
-    public SceneObject? Template
-    {
-        get => m_template;
-        set => m_template = value;
-    }
-
-    /// <summary>Creates one fresh instance of the template; the pool parents and deactivates it.</summary>
+    /// <summary>Creates one fresh instance in place of the template; the pool parents and deactivates it.</summary>
     public Func<SceneObject>? InstanceFactory { get; set; }
 
     /// <summary>Number of slots; fixed once <see cref="Init"/> has run.</summary>
@@ -51,12 +49,8 @@ public sealed class ObjectPool : Component
 
     public bool Initialized { get; private set; }
 
-    /// <summary>Sets the template and a factory building its copies with <paramref name="build"/>.</summary>
-    public void UsePrototype(SceneObject? template, Func<SceneObject> build)
-    {
-        m_template = template;
-        InstanceFactory = build;
-    }
+    /// <summary>Makes the pool hold copies of <paramref name="prototype"/> as it is now.</summary>
+    public void UsePrototype(SceneObject prototype) => m_template = Template.FromSceneObject(prototype);
 
     /// <summary>Creates the instances, all inactive and free, and starts following scene changes. Runs once.</summary>
     public void Init()
@@ -66,7 +60,7 @@ public sealed class ObjectPool : Component
             return;
         }
 
-        if (InstanceFactory is null)
+        if (InstanceFactory is null && m_template is null)
         {
             Log.Error($"ObjectPool {SceneObject.Name} has no way to create instances of its template; it stays empty.");
             return;
@@ -76,8 +70,12 @@ public sealed class ObjectPool : Component
         m_objectsInUse = new bool[m_capacity];
         for (int i = 0; i < m_capacity; i++)
         {
-            SceneObject instance = InstanceFactory();
-            instance.Transform.SetParent(Transform, worldPositionStays: false);
+            SceneObject instance = InstanceFactory?.Invoke() ?? m_template!.Instantiate(Transform);
+            if (instance.Transform.Parent != Transform)
+            {
+                instance.Transform.SetParent(Transform, worldPositionStays: false);
+            }
+
             instance.SetActive(false);
             m_objects[i] = instance;
         }

@@ -322,9 +322,9 @@ public sealed class AdMediationSdk
             return;
         }
 
-        if (unit.IsLoading)
+        if (unit.IsLoading || unit.IsShowPending)
         {
-            m_log.Info($"Ad SDK: {Describe(kind)} {adUnitId} is already loading");
+            m_log.Info($"Ad SDK: {Describe(kind)} {adUnitId} is already {(unit.IsLoading ? "loading" : "about to show")}");
             return;
         }
 

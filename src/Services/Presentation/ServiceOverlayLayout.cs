@@ -36,7 +36,7 @@ public readonly struct ServiceOverlayLayout
     public Rect AdCloseButton => new(Width - (12 * Unit), Height - (12 * Unit), 9 * Unit, 9 * Unit);
 
     /// <summary>The countdown badge of a full-screen ad, at the top left.</summary>
-    public Rect AdCountdown => new(3 * Unit, Height - (12 * Unit), 18 * Unit, 9 * Unit);
+    public Rect AdCountdown => new(3 * Unit, Height - (12 * Unit), 26 * Unit, 9 * Unit);
 
     /// <summary>The ad's title, across the middle of the screen.</summary>
     public Rect AdTitle => new(8 * Unit, (Height * 0.5f) - (6 * Unit), Width - (16 * Unit), 12 * Unit);

@@ -20,4 +20,8 @@ public sealed class ServiceSettings
     public ReviewSettings Review { get; } = new();
 
     public NetworkSettings Network { get; } = new();
+
+    public OverlaySettings Overlay { get; } = new();
+
+    public WebSettings Web { get; } = new();
 }

@@ -52,6 +52,19 @@ internal static class SettingFields
             Enum<ReviewErrorCode>("review.launchError", (s, v) => s.Review.LaunchError = v),
 
             Enum<InternetReachability>("network.reachability", (s, v) => s.Network.Reachability = v),
+
+            Bool("web.launchBrowser", (s, v) => s.Web.LaunchBrowser = v),
+
+            Text("overlay.adBadge", (s, v) => s.Overlay.AdBadge = v),
+            Text("overlay.closeButton", (s, v) => s.Overlay.CloseButton = v),
+            SecondsText("overlay.rewardCountdown", (s, v) => s.Overlay.RewardCountdown = v),
+            Text("overlay.rewardEarned", (s, v) => s.Overlay.RewardEarned = v),
+            Text("overlay.rewardWithheld", (s, v) => s.Overlay.RewardWithheld = v),
+            SecondsText("overlay.closeCountdown", (s, v) => s.Overlay.CloseCountdown = v),
+            Text("overlay.personalised", (s, v) => s.Overlay.Personalised = v),
+            Text("overlay.nonPersonalised", (s, v) => s.Overlay.NonPersonalised = v),
+            Text("overlay.reviewTitle", (s, v) => s.Overlay.ReviewTitle = v),
+            Text("overlay.reviewBody", (s, v) => s.Overlay.ReviewBody = v),
         };
 
         var byPath = new Dictionary<string, SettingField>(StringComparer.OrdinalIgnoreCase);
@@ -121,6 +134,23 @@ internal static class SettingFields
     private static SettingField Text(string path, Action<ServiceSettings, string> set) =>
         new(path, false, (s, text) =>
         {
+            set(s, text);
+            return null;
+        });
+
+    /// <summary>A text shown with a number of seconds in place of "{0}"; refused when it would not format.</summary>
+    private static SettingField SecondsText(string path, Action<ServiceSettings, string> set) =>
+        new(path, false, (s, text) =>
+        {
+            try
+            {
+                _ = string.Format(CultureInfo.InvariantCulture, text, 1);
+            }
+            catch (FormatException)
+            {
+                return "is not a valid text with a {0} place for the seconds";
+            }
+
             set(s, text);
             return null;
         });

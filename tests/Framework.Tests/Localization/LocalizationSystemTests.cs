@@ -1,4 +1,5 @@
 using Fletch.Engine;
+using Fletch.Engine.Content;
 using Fletch.Engine.Diagnostics;
 using Fletch.Engine.Hosting;
 using TesselHelpers;
@@ -7,24 +8,31 @@ namespace Fletch.Framework.Tests.Localization;
 
 public sealed class LocalizationSystemTests : IDisposable
 {
-    private readonly EngineRuntime m_runtime = EngineRuntime.Create();
-    private readonly LogCapture m_log = new();
     private readonly string m_tempDirectory = Directory.CreateTempSubdirectory("fletch-localization-").FullName;
+    private LogCapture m_log;
+
+    public LocalizationSystemTests()
+    {
+        EngineRuntime.Create(new EngineOptions { ContentDirectory = m_tempDirectory });
+        m_log = new LogCapture();
+    }
 
     public void Dispose() => Directory.Delete(m_tempDirectory, recursive: true);
 
-    private static string RepositoryTablesDirectory()
+    private void UseRepositoryContent()
     {
         for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
-            string candidate = Path.Combine(dir.FullName, "content", "data", "localization");
-            if (File.Exists(Path.Combine(candidate, LocalizationSystem.EnglishTableFile)))
+            string candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, LocalizationSystem.EnglishDataId + ".json")))
             {
-                return candidate;
+                EngineRuntime.Create(new EngineOptions { ContentDirectory = candidate });
+                m_log = new LogCapture();
+                return;
             }
         }
 
-        throw new DirectoryNotFoundException("content/data/localization not found above the test output folder");
+        throw new DirectoryNotFoundException("the content folder was not found above the test output folder");
     }
 
     private static LocalizationData Data(params (string Key, string Value)[] entries) =>
@@ -43,11 +51,11 @@ public sealed class LocalizationSystemTests : IDisposable
     [Fact]
     public void Content_tables_load_and_every_english_key_has_a_german_text()
     {
-        string directory = RepositoryTablesDirectory();
-        LocalizationData english = LocalizationData.LoadFromFile(Path.Combine(directory, LocalizationSystem.EnglishTableFile))!;
-        LocalizationData german = LocalizationData.LoadFromFile(Path.Combine(directory, LocalizationSystem.GermanTableFile))!;
+        UseRepositoryContent();
+        LocalizationData english = Resources.Get<LocalizationData>(LocalizationSystem.EnglishDataId)!;
+        LocalizationData german = Resources.Get<LocalizationData>(LocalizationSystem.GermanDataId)!;
 
-        Create("Localization", s => s.m_tablesDirectory = directory);
+        Create("Localization", _ => { });
 
         Assert.NotEmpty(english.localizedStrings);
         Assert.Equal(
@@ -94,14 +102,14 @@ public sealed class LocalizationSystemTests : IDisposable
     [Fact]
     public void Missing_and_malformed_tables_are_logged_with_their_path_and_look_ups_keep_working()
     {
-        string malformed = Path.Combine(m_tempDirectory, LocalizationSystem.GermanTableFile);
-        File.WriteAllText(malformed, "{ \"localizedStrings\": [ { \"key\": \"a\", ");
-        string missing = Path.Combine(m_tempDirectory, LocalizationSystem.EnglishTableFile);
+        string folder = Path.Combine(m_tempDirectory, "data", "localization");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "german.json"), "{ \"localizedStrings\": [ { \"key\": \"a\", ");
 
-        Create("Localization", s => s.m_tablesDirectory = m_tempDirectory);
+        Create("Localization", _ => { });
 
-        Assert.True(m_log.Contains(LogLevel.Error, missing));
-        Assert.True(m_log.Contains(LogLevel.Error, malformed));
+        Assert.True(m_log.Contains(LogLevel.Error, "data/localization/english.json"));
+        Assert.True(m_log.Contains(LogLevel.Error, "data/localization/german.json"));
         Assert.Equal("play", LocalizationSystem.GetString("play"));
         LocalizationSystem.Language = LocalizationLanguage.German;
         Assert.Equal("play", LocalizationSystem.GetString("play"));

@@ -98,12 +98,10 @@ public sealed class DestroyTimerTests
     {
         ObjectPool pool = new SceneObject("Pool").AddComponent<ObjectPool>();
         pool.Capacity = 1;
-        pool.UsePrototype(null, () =>
-        {
-            var popup = new SceneObject("Popup");
-            popup.AddComponent<DestroyTimer>().m_duration = Duration;
-            return popup;
-        });
+        var prototype = new SceneObject("Popup");
+        prototype.AddComponent<DestroyTimer>().m_duration = Duration;
+        prototype.SetActive(false);
+        pool.UsePrototype(prototype);
         pool.Init();
 
         for (int use = 0; use < 2; use++)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fletch.Engine;
+using Fletch.Engine.Content;
 using Fletch.Engine.Diagnostics;
 using Fletch.Engine.Hosting;
 using Fletch.Engine.Scenes;
@@ -17,7 +18,7 @@ public sealed class ObjectPoolTests
         var owner = new SceneObject(name);
         ObjectPool pool = owner.AddComponent<ObjectPool>();
         pool.Capacity = capacity;
-        pool.UsePrototype(null, () => new SceneObject("Popup"));
+        pool.InstanceFactory = () => new SceneObject("Popup");
         pool.Init();
         return pool;
     }
@@ -113,6 +114,24 @@ public sealed class ObjectPoolTests
         handle.Free();
         Assert.True(handle.obj!.ActiveSelf);
         Assert.False(default(ObjectHandle).IsValid());
+    }
+
+    [Fact]
+    public void Pool_of_a_content_template_holds_copies_with_their_components()
+    {
+        Template template = Template.FromJson(
+            """{ "name": "CrashEffect", "components": [ { "type": "DestroyTimer", "m_duration": 2.5 } ] }""");
+        ObjectPool pool = new SceneObject("Pool").AddComponent<ObjectPool>();
+        pool.Capacity = 2;
+        pool.m_template = template;
+
+        pool.Init();
+
+        Assert.Equal(2, pool.Transform.ChildCount);
+        SceneObject copy = pool.Transform.GetChild(1).SceneObject;
+        Assert.False(copy.ActiveSelf);
+        Assert.Equal(2.5f, copy.GetComponent<DestroyTimer>()!.m_duration);
+        Assert.Empty(m_log.Lines);
     }
 
     [Fact]

@@ -84,6 +84,31 @@ public sealed class AdMediationSdkFullScreenTests
     }
 
     [Fact]
+    public void Repeated_loads_fetch_one_ad_and_a_loaded_unit_reports_it_again()
+    {
+        using var rig = new ServiceTestRig();
+        rig.InitializeAds();
+        var calls = new AdCallbackRecorder(rig);
+
+        rig.Load(AdKind.Interstitial);
+        rig.Load(AdKind.Interstitial);
+        rig.Advance(rig.Settings.Ads.LoadDelaySeconds + ServiceTestRig.Frame);
+        Assert.Equal([$"InterstitialLoaded {ServiceTestRig.InterstitialUnit}"], calls.Calls);
+
+        rig.Load(AdKind.Interstitial);
+        rig.Frame0();
+        Assert.Equal(2, calls.Calls.Count);
+
+        rig.Show(AdKind.Interstitial);
+        rig.Load(AdKind.Interstitial);
+        rig.Advance(rig.Settings.Ads.ShowDelaySeconds + ServiceTestRig.Frame);
+        Assert.Equal($"InterstitialDisplayed {ServiceTestRig.InterstitialUnit}", calls.Calls[^1]);
+        Assert.Equal(3, calls.Calls.Count);
+        rig.Hub.Ads.ShowMediationDebugger();
+        Assert.Equal(1, rig.Hub.Ads.MediationDebugger.Units[0].LoadAttempts);
+    }
+
+    [Fact]
     public void Malformed_or_mismatched_unit_ids_fail_to_load()
     {
         using var rig = new ServiceTestRig();

@@ -19,6 +19,7 @@ public sealed class ServiceSettingsLoaderTests
         Assert.True(ads.ConsentDialogApplies);
         Assert.NotEmpty(ads.Creatives);
         Assert.Equal(AnalyticsSettings.DefaultRemoteConfigPath, result.Settings.Analytics.RemoteConfigPath);
+        Assert.Equal("Enjoying Fletch?", result.Settings.Overlay.ReviewTitle);
     }
 
     [Fact]
@@ -109,6 +110,7 @@ public sealed class ServiceSettingsLoaderTests
     [InlineData("\"ads\": { \"creatives\": [ { \"title\": 1 } ] }", "ads.creatives[0]")]
     [InlineData("\"ads\": { \"nonsense\": 1 }", "ads.nonsense")]
     [InlineData("\"seed\": [1]", "seed")]
+    [InlineData("\"overlay\": { \"rewardCountdown\": \"Reward in {x} s\" }", "overlay.rewardCountdown")]
     public void Bad_values_are_reported_and_keep_their_default_while_the_rest_applies(string member, string path)
     {
         var result = ServiceSettingsLoader.Parse($"{{ {member}, \"social\": {{ \"initDelaySeconds\": 0.125 }} }}", "services.json");
@@ -120,6 +122,7 @@ public sealed class ServiceSettingsLoaderTests
         Assert.Equal(defaults.Ads.LoadFailureRate, result.Settings.Ads.LoadFailureRate);
         Assert.Equal(defaults.Ads.ConsentDialogApplies, result.Settings.Ads.ConsentDialogApplies);
         Assert.Equal(defaults.Network.Reachability, result.Settings.Network.Reachability);
+        Assert.Equal(defaults.Overlay.RewardCountdown, result.Settings.Overlay.RewardCountdown);
         Assert.Equal(0.125, result.Settings.Social.InitDelaySeconds);
     }
 
