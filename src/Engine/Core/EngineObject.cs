@@ -1,4 +1,7 @@
+using System.Numerics;
+using Fletch.Engine.Content;
 using Fletch.Engine.Hosting;
+
 namespace Fletch.Engine;
 
 /// <summary>
@@ -48,6 +51,25 @@ public abstract class EngineObject
         }
 
         obj.DestroyNow();
+    }
+
+    /// <summary>Creates an instance of a template under <paramref name="parent"/> (or at the scene root).</summary>
+    public static SceneObject Instantiate(Template template, Transform? parent = null) => template.Instantiate(parent);
+
+    /// <summary>Creates an instance of a template at a world position and rotation.</summary>
+    public static SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        template.Instantiate(position, rotation, parent);
+
+    /// <summary>Clones a live object tree under <paramref name="parent"/>; references inside the tree point into the clone.</summary>
+    public static SceneObject Instantiate(SceneObject original, Transform? parent = null) => Template.FromSceneObject(original).Instantiate(parent);
+
+    /// <summary>Clones the object tree of a component and returns the matching component of the clone.</summary>
+    public static T Instantiate<T>(T original, Transform? parent = null)
+        where T : Component
+    {
+        var clone = Instantiate(original.SceneObject, parent);
+        var index = original.SceneObject.ComponentList.IndexOf(original);
+        return clone.ComponentList.Count > index && clone.ComponentList[index] is T same ? same : clone.GetComponent<T>()!;
     }
 
     internal abstract void DestroyNow();

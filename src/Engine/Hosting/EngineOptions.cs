@@ -16,4 +16,10 @@ public sealed record EngineOptions
     public string? DataDirectory { get; init; }
 
     public bool Headless { get; init; } = true;
+
+    /// <summary>Starts with the internet reported unreachable (the command line's --offline).</summary>
+    public bool Offline { get; init; }
+
+    /// <summary>The content folder; null uses the content folder next to the app.</summary>
+    public string? ContentDirectory { get; init; }
 }

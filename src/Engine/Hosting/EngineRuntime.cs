@@ -1,3 +1,5 @@
+using Fletch.Engine.Content;
+using Fletch.Engine.Device;
 using Fletch.Engine.Input;
 using Fletch.Engine.Scenes;
 using Fletch.Engine.Timing;
@@ -23,6 +25,9 @@ public sealed class EngineRuntime
     private readonly Dictionary<Type, IEngineSystem> _systemsByType = [];
     private readonly List<Component> _notifyBuffer = [];
     private bool _quitNotified;
+    private AssetRegistry? _content;
+    private DeviceServices? _device;
+    private PreferenceStore? _preferences;
 
     private EngineRuntime(EngineOptions options)
     {
@@ -60,6 +65,19 @@ public sealed class EngineRuntime
     public bool IsPaused { get; private set; }
 
     public IReadOnlyList<IEngineSystem> Systems => _systems;
+
+    /// <summary>Content assets, read from <see cref="EngineOptions.ContentDirectory"/> (created on first use; replaceable by tools and tests).</summary>
+    public AssetRegistry Content
+    {
+        get => _content ??= new AssetRegistry(ContentLocator.Resolve(Options.ContentDirectory));
+        set => _content = value;
+    }
+
+    /// <summary>Data folder, screen safe area, reachability, quality levels, frame rate and URL opening.</summary>
+    public DeviceServices Device => _device ??= new DeviceServices(this);
+
+    /// <summary>The preference store in the data folder (read on first use; saved again at quit).</summary>
+    public PreferenceStore Preferences => _preferences ??= new PreferenceStore(Path.Combine(Device.PersistentDataPath, PreferenceStore.DefaultFileName));
 
     /// <summary>Creates a fresh runtime, makes it current and resets engine-wide state.</summary>
     public static EngineRuntime Create(EngineOptions? options = null)
@@ -182,6 +200,9 @@ public sealed class EngineRuntime
 
         _quitNotified = true;
         ForEachApplicationListener(static c => c.InvokeApplicationQuit());
+
+        // Components may write preferences in their quit hook; store them after.
+        _preferences?.SaveIfChanged();
     }
 
     /// <summary>Every live scene object (for diagnostics and leak checks).</summary>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Fletch.Engine.Hosting;
 
 namespace TesselHelpers;
 
@@ -24,9 +25,12 @@ public static class EventManager
 
     private static readonly Lock m_lockObj = new();
 
-    private static readonly Func<double> s_defaultRealTime = StopwatchSeconds;
     private static readonly long s_stopwatchOrigin = Stopwatch.GetTimestamp();
+    private static readonly Func<double> s_defaultRealTime = RealTimeSinceStartup;
     private static Func<double> s_realTime = s_defaultRealTime;
+
+    // A new engine runtime starts a new run: whatever the previous one registered or queued is gone.
+    static EventManager() => EngineRuntime.RuntimeCreated += static _ => Reset();
 
     /// <summary>Appends a registration of <paramref name="listener"/> for <paramref name="eventId"/>; duplicates are kept.</summary>
     public static void AddListener(IEventListener listener, uint eventId)
@@ -168,5 +172,15 @@ public static class EventManager
         }
     }
 
-    private static double StopwatchSeconds() => Stopwatch.GetElapsedTime(s_stopwatchOrigin).TotalSeconds;
+    // The budget needs a clock that moves while the pump runs. The engine's real time is sampled once per frame,
+    // so it serves only headless runs, where time is virtual and a pump must not depend on the machine's speed.
+    private static double RealTimeSinceStartup()
+    {
+        if (EngineRuntime.Exists && EngineRuntime.Current.Options.Headless)
+        {
+            return EngineRuntime.Current.Time.RealtimeSinceStartup;
+        }
+
+        return Stopwatch.GetElapsedTime(s_stopwatchOrigin).TotalSeconds;
+    }
 }

@@ -1,0 +1,228 @@
+using System.Numerics;
+using Fletch.Engine.Hosting;
+using Fletch.Engine.Rendering;
+using Raylib_cs;
+using EngineColor = Fletch.Engine.Color;
+
+namespace Fletch.Engine.Raylib.Rendering;
+
+/// <summary>
+/// Draws an engine <see cref="DrawList"/> with raylib. The window backend creates one after the window opens, calls
+/// <see cref="Attach"/> once (installs the text measurer) and <see cref="Render(EngineRuntime)"/> (or
+/// <see cref="Draw"/>) between BeginDrawing and EndDrawing every frame. Engine coordinates are y up; raylib's are y
+/// down, so every y is flipped against the height of the current target.
+/// </summary>
+public sealed class RaylibDrawListRenderer : IDisposable
+{
+    private const int VerticesPerBatch = 3 * 1024;
+    private const int PurgeIntervalFrames = 600;
+
+    private readonly Utf8Buffer _text = new();
+    private readonly Stack<float> _targetHeights = new();
+    private int _frames;
+    private bool _additive;
+
+    public RaylibDrawListRenderer()
+    {
+        Fonts = new RaylibFontCache();
+        Textures = new RaylibTextureCache();
+        TextMeasurer = new RaylibTextMeasurer(Fonts);
+    }
+
+    public RaylibFontCache Fonts { get; }
+
+    public RaylibTextureCache Textures { get; }
+
+    public RaylibTextMeasurer TextMeasurer { get; }
+
+    /// <summary>Makes the runtime measure text with the window's fonts.</summary>
+    public void Attach(EngineRuntime runtime)
+    {
+        var system = runtime.GetOrAddSystem(static () => new RenderSystem());
+        system.TextMeasurer = TextMeasurer;
+    }
+
+    /// <summary>Draws the runtime's current draw list (a black screen when nothing renders).</summary>
+    public void Render(EngineRuntime runtime)
+    {
+        var system = RenderSystem.For(runtime);
+        if (system is null)
+        {
+            Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+            return;
+        }
+
+        if (!ReferenceEquals(system.TextMeasurer, TextMeasurer))
+        {
+            system.TextMeasurer = TextMeasurer;
+        }
+
+        Draw(system.DrawList);
+    }
+
+    /// <summary>Draws every command of <paramref name="list"/> in order.</summary>
+    public void Draw(DrawList list)
+    {
+        _targetHeights.Clear();
+        _targetHeights.Push(list.ScreenHeight > 0 ? list.ScreenHeight : Raylib_cs.Raylib.GetScreenHeight());
+        _additive = false;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        var scissorDepth = 0;
+        foreach (ref readonly var command in list.Commands)
+        {
+            SetBlend(command.Additive && command.Kind is DrawCommandKind.Triangles or DrawCommandKind.Text);
+            switch (command.Kind)
+            {
+                case DrawCommandKind.Clear:
+                    Raylib_cs.Raylib.ClearBackground(ToRaylib(command.Color));
+                    break;
+                case DrawCommandKind.Triangles:
+                    DrawTriangles(list, command);
+                    break;
+                case DrawCommandKind.Text:
+                    DrawText(list, command);
+                    break;
+                case DrawCommandKind.PushScissor:
+                    scissorDepth++;
+                    BeginScissor(command.Rect);
+                    break;
+                case DrawCommandKind.PopScissor:
+                    scissorDepth = Math.Max(0, scissorDepth - 1);
+                    if (command.VertexCount > 0)
+                    {
+                        BeginScissor(command.Rect);
+                    }
+                    else
+                    {
+                        Raylib_cs.Raylib.EndScissorMode();
+                    }
+
+                    break;
+                case DrawCommandKind.BeginRenderTarget when command.Texture is RenderTexture target:
+                    var gpuTarget = Textures.GetRenderTarget(target);
+                    Raylib_cs.Raylib.BeginTextureMode(gpuTarget);
+                    Rlgl.DisableBackfaceCulling();
+                    _targetHeights.Push(target.Height);
+                    if (command.VertexCount > 0)
+                    {
+                        Raylib_cs.Raylib.ClearBackground(ToRaylib(command.Color));
+                    }
+
+                    break;
+                case DrawCommandKind.EndRenderTarget:
+                    if (_targetHeights.Count > 1)
+                    {
+                        _targetHeights.Pop();
+                        Raylib_cs.Raylib.EndTextureMode();
+                        Rlgl.DisableBackfaceCulling();
+                    }
+
+                    break;
+            }
+        }
+
+        SetBlend(false);
+        if (scissorDepth > 0)
+        {
+            Raylib_cs.Raylib.EndScissorMode();
+        }
+
+        while (_targetHeights.Count > 1)
+        {
+            _targetHeights.Pop();
+            Raylib_cs.Raylib.EndTextureMode();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        if (++_frames % PurgeIntervalFrames == 0)
+        {
+            Textures.Purge();
+        }
+    }
+
+    public void Dispose()
+    {
+        Textures.Dispose();
+        Fonts.Dispose();
+    }
+
+    public static Raylib_cs.Color ToRaylib(EngineColor color) => new(ToByte(color.R), ToByte(color.G), ToByte(color.B), ToByte(color.A));
+
+    private void DrawTriangles(DrawList list, in DrawCommand command)
+    {
+        var height = _targetHeights.Peek();
+        var textureId = Rlgl.GetTextureIdDefault();
+        var upsideDown = false;
+        if (command.Texture is { } texture)
+        {
+            textureId = Textures.Get(texture, out upsideDown).Id;
+        }
+
+        var vertices = list.GetVertices(command);
+        for (var start = 0; start < vertices.Length; start += VerticesPerBatch)
+        {
+            var chunk = vertices.Slice(start, Math.Min(VerticesPerBatch, vertices.Length - start));
+            Rlgl.CheckRenderBatchLimit(chunk.Length);
+            Rlgl.Begin(DrawMode.Triangles);
+
+            // After Begin: a change of draw mode resets the batch's texture to the default one.
+            Rlgl.SetTexture(textureId);
+            foreach (ref readonly var v in chunk)
+            {
+                var c = v.Color;
+                Rlgl.Color4ub(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+                // Engine v = 0 is the bottom of the image; raylib images store the top row first, render textures the bottom.
+                Rlgl.TexCoord2f(v.Uv.X, upsideDown ? v.Uv.Y : 1f - v.Uv.Y);
+                Rlgl.Vertex2f(v.Position.X, height - v.Position.Y);
+            }
+
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    private unsafe void DrawText(DrawList list, in DrawCommand command)
+    {
+        var height = _targetHeights.Peek();
+        var font = Fonts.Get(command.Font, command.FontSize);
+        var bytes = _text.Encode(list.GetText(command));
+        var position = new Vector2(command.Position.X, height - command.Position.Y);
+        fixed (byte* data = bytes)
+        {
+            Raylib_cs.Raylib.DrawTextPro(font, (sbyte*)data, position, Vector2.Zero, command.Rotation, command.FontSize, command.Spacing, ToRaylib(command.Color));
+        }
+    }
+
+    private void BeginScissor(Engine.Rect rect)
+    {
+        var height = _targetHeights.Peek();
+        var x = (int)MathF.Floor(rect.X);
+        var top = (int)MathF.Floor(height - rect.YMax);
+        var width = (int)MathF.Ceiling(rect.XMax) - x;
+        var h = (int)MathF.Ceiling(height - rect.Y) - top;
+        Raylib_cs.Raylib.BeginScissorMode(x, top, Math.Max(0, width), Math.Max(0, h));
+    }
+
+    private void SetBlend(bool additive)
+    {
+        if (additive == _additive)
+        {
+            return;
+        }
+
+        _additive = additive;
+        if (additive)
+        {
+            Raylib_cs.Raylib.BeginBlendMode(BlendMode.Additive);
+        }
+        else
+        {
+            Raylib_cs.Raylib.EndBlendMode();
+        }
+    }
+
+    private static byte ToByte(float channel) => (byte)Math.Clamp((int)((channel * 255f) + 0.5f), 0, 255);
+}

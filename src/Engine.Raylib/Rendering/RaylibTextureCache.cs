@@ -1,0 +1,153 @@
+using Fletch.Engine.Rendering;
+using Raylib_cs;
+using EngineTexture = Fletch.Engine.Rendering.Texture;
+using EngineTexture2D = Fletch.Engine.Rendering.Texture2D;
+using RlTexture2D = Raylib_cs.Texture2D;
+
+namespace Fletch.Engine.Raylib.Rendering;
+
+/// <summary>
+/// GPU copies of engine textures, uploaded on first use and again when a texture's version changes; render textures
+/// are created at their size. Entries whose engine texture was released or collected are freed by <see cref="Purge"/>.
+/// Needs an open window.
+/// </summary>
+public sealed class RaylibTextureCache : IDisposable
+{
+    private readonly Dictionary<int, Entry> _textures = [];
+    private readonly Dictionary<int, RenderEntry> _renderTargets = [];
+    private readonly List<int> _purgeBuffer = [];
+
+    /// <summary>Textures currently on the GPU (for diagnostics).</summary>
+    public int Count => _textures.Count + _renderTargets.Count;
+
+    /// <summary>The GPU texture for an engine texture; <paramref name="upsideDown"/> is true for render textures.</summary>
+    public RlTexture2D Get(EngineTexture texture, out bool upsideDown)
+    {
+        if (texture is RenderTexture renderTexture)
+        {
+            upsideDown = true;
+            return GetRenderTarget(renderTexture).Texture;
+        }
+
+        upsideDown = false;
+        if (_textures.TryGetValue(texture.Id, out var entry) && entry.Version == texture.Version)
+        {
+            return entry.Gpu;
+        }
+
+        if (entry.Gpu.Id != 0)
+        {
+            Raylib_cs.Raylib.UnloadTexture(entry.Gpu);
+        }
+
+        var gpu = Upload((EngineTexture2D)texture);
+        _textures[texture.Id] = new Entry(gpu, texture.Version, new WeakReference<EngineTexture>(texture));
+        return gpu;
+    }
+
+    public RenderTexture2D GetRenderTarget(RenderTexture texture)
+    {
+        if (_renderTargets.TryGetValue(texture.Id, out var entry) && entry.Version == texture.Version)
+        {
+            return entry.Target;
+        }
+
+        if (entry.Target.Id != 0)
+        {
+            Raylib_cs.Raylib.UnloadRenderTexture(entry.Target);
+        }
+
+        var target = Raylib_cs.Raylib.LoadRenderTexture(texture.Width, texture.Height);
+        Raylib_cs.Raylib.SetTextureFilter(target.Texture, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        _renderTargets[texture.Id] = new RenderEntry(target, texture.Version, new WeakReference<EngineTexture>(texture));
+        return target;
+    }
+
+    /// <summary>Frees GPU copies of textures that were released or are no longer referenced.</summary>
+    public void Purge()
+    {
+        _purgeBuffer.Clear();
+        foreach (var (id, entry) in _textures)
+        {
+            if (!entry.Owner.TryGetTarget(out var owner) || owner.IsReleased)
+            {
+                Raylib_cs.Raylib.UnloadTexture(entry.Gpu);
+                _purgeBuffer.Add(id);
+            }
+        }
+
+        foreach (var id in _purgeBuffer)
+        {
+            _textures.Remove(id);
+        }
+
+        _purgeBuffer.Clear();
+        foreach (var (id, entry) in _renderTargets)
+        {
+            if (!entry.Owner.TryGetTarget(out var owner) || owner.IsReleased)
+            {
+                Raylib_cs.Raylib.UnloadRenderTexture(entry.Target);
+                _purgeBuffer.Add(id);
+            }
+        }
+
+        foreach (var id in _purgeBuffer)
+        {
+            _renderTargets.Remove(id);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in _textures.Values)
+        {
+            Raylib_cs.Raylib.UnloadTexture(entry.Gpu);
+        }
+
+        foreach (var entry in _renderTargets.Values)
+        {
+            Raylib_cs.Raylib.UnloadRenderTexture(entry.Target);
+        }
+
+        _textures.Clear();
+        _renderTargets.Clear();
+    }
+
+    private static unsafe RlTexture2D Upload(EngineTexture2D texture)
+    {
+        RlTexture2D gpu;
+        if (texture.Pixels is { } pixels)
+        {
+            fixed (byte* data = pixels)
+            {
+                var image = new Image
+                {
+                    Data = data,
+                    Width = texture.Width,
+                    Height = texture.Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                gpu = Raylib_cs.Raylib.LoadTextureFromImage(image);
+            }
+        }
+        else if (texture.SourcePath is { } path && File.Exists(path))
+        {
+            gpu = Raylib_cs.Raylib.LoadTexture(path);
+        }
+        else
+        {
+            // Missing file: a magenta texel shows the hole without crashing the frame.
+            var image = Raylib_cs.Raylib.GenImageColor(1, 1, new Raylib_cs.Color(255, 0, 255, 255));
+            gpu = Raylib_cs.Raylib.LoadTextureFromImage(image);
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+
+        Raylib_cs.Raylib.SetTextureFilter(gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        return gpu;
+    }
+
+    private readonly record struct Entry(RlTexture2D Gpu, int Version, WeakReference<EngineTexture> Owner);
+
+    private readonly record struct RenderEntry(RenderTexture2D Target, int Version, WeakReference<EngineTexture> Owner);
+}

@@ -1,0 +1,55 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Fletch.Engine.Content;
+
+/// <summary>
+/// The members of a type that content can set, found once per type: every instance field (public or not) declared
+/// below the engine base classes, except fields marked <see cref="NonSerializedAttribute"/>, plus public settable
+/// properties as a fallback for names that match no field.
+/// </summary>
+internal sealed class SerializedMembers
+{
+    private static readonly ConcurrentDictionary<Type, SerializedMembers> s_cache = new();
+
+    private readonly Dictionary<string, SerializedMember> _byName = new(StringComparer.Ordinal);
+    private readonly List<SerializedMember> _fields = [];
+
+    private SerializedMembers(Type type)
+    {
+        for (var t = type; t is not null && !IsEngineBase(t); t = t.BaseType)
+        {
+            foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (field.IsLiteral || field.IsDefined(typeof(NonSerializedAttribute), inherit: false))
+                {
+                    continue;
+                }
+
+                var member = new SerializedMember(field);
+                _fields.Add(member);
+                // A field of a derived class hides a base class field of the same name.
+                _byName.TryAdd(field.Name, member);
+            }
+        }
+
+        foreach (var property in type.GetProperties(BindingFlags.Instance | BindingFlags.Public))
+        {
+            if (property.SetMethod is { IsPublic: true } && property.GetIndexParameters().Length == 0 && !IsEngineBase(property.DeclaringType!))
+            {
+                _byName.TryAdd(property.Name, new SerializedMember(property));
+            }
+        }
+    }
+
+    /// <summary>Fields in declaration order, derived class first; what a clone of a live object copies.</summary>
+    public IReadOnlyList<SerializedMember> Fields => _fields;
+
+    public static SerializedMembers For(Type type) => s_cache.GetOrAdd(type, static t => new SerializedMembers(t));
+
+    public bool TryFind(string name, out SerializedMember member) => _byName.TryGetValue(name, out member!);
+
+    private static bool IsEngineBase(Type type) =>
+        type == typeof(object) || type == typeof(ValueType) || type == typeof(EngineObject) || type == typeof(Component)
+        || type == typeof(Transform) || type == typeof(DataAsset);
+}

@@ -1,0 +1,8 @@
+namespace Fletch.Engine.Device;
+
+internal enum PreferenceKind
+{
+    Int,
+    Float,
+    Text,
+}

@@ -1,0 +1,359 @@
+using System.Numerics;
+
+using FixedArray2 = nkast.Aether.Physics2D.Common.FixedArray2<nkast.Aether.Physics2D.Common.Vector2>;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+
+namespace Fletch.Engine.Physics;
+
+/// <summary>Contact bookkeeping and callback delivery of the 2D world.</summary>
+public sealed partial class PhysicsWorld2D
+{
+    private enum ContactKind : byte
+    {
+        Enter,
+        Exit,
+    }
+
+    private struct ContactEvent
+    {
+        public ContactKind Kind;
+        public bool IsTrigger;
+        public Collider2D A;
+        public Collider2D B;
+        public int PointCount;
+        public Vector2 Point0;
+        public Vector2 Point1;
+        public Vector2 Normal;
+        public Vector2 RelativeVelocity0;
+        public Vector2 RelativeVelocity1;
+    }
+
+    private struct ActiveContact
+    {
+        public Contact Contact;
+        public Collider2D A;
+        public Collider2D B;
+        public bool IsTrigger;
+        public long PairKey;
+    }
+
+    private struct PairState
+    {
+        public int Count;
+        public Contact? Representative;
+        public bool EnteredThisStep;
+    }
+
+    /// <summary>Number of collider pairs touching or overlapping right now.</summary>
+    public int ActivePairCount => _pairs.Count;
+
+    private static long PairKey(Collider2D a, Collider2D b)
+    {
+        var idA = (long)a.PhysicsId;
+        var idB = (long)b.PhysicsId;
+        return idA < idB ? (idA << 32) | idB : (idB << 32) | idA;
+    }
+
+    private bool OnBeginContact(Contact contact)
+    {
+        if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b)
+        {
+            return true;
+        }
+
+        var key = PairKey(a, b);
+        var isTrigger = a.IsTrigger || b.IsTrigger;
+        _activeIndex[contact] = _active.Count;
+        _active.Add(new ActiveContact { Contact = contact, A = a, B = b, IsTrigger = isTrigger, PairKey = key });
+
+        _pairs.TryGetValue(key, out var pair);
+        pair.Count++;
+        pair.Representative ??= contact;
+        if (pair.Count == 1)
+        {
+            pair.EnteredThisStep = true;
+            var e = new ContactEvent { Kind = ContactKind.Enter, IsTrigger = isTrigger, A = a, B = b };
+            if (!isTrigger)
+            {
+                FillContactPoints(contact, ref e);
+            }
+
+            _events.Add(e);
+        }
+
+        _pairs[key] = pair;
+        return true;
+    }
+
+    /// <summary>Contacts with a trigger are detected but never solved.</summary>
+    private static void OnPreSolve(Contact contact, ref nkast.Aether.Physics2D.Collision.Manifold oldManifold)
+    {
+        if ((contact.FixtureA.Tag is Collider2D { IsTrigger: true }) || (contact.FixtureB.Tag is Collider2D { IsTrigger: true }))
+        {
+            contact.Enabled = false;
+        }
+    }
+
+    private void OnEndContact(Contact contact)
+    {
+        if (!_activeIndex.Remove(contact, out var index))
+        {
+            return;
+        }
+
+        var record = _active[index];
+        var last = _active.Count - 1;
+        if (index != last)
+        {
+            var moved = _active[last];
+            _active[index] = moved;
+            _activeIndex[moved.Contact] = index;
+        }
+
+        _active.RemoveAt(last);
+
+        if (!_pairs.TryGetValue(record.PairKey, out var pair))
+        {
+            return;
+        }
+
+        pair.Count--;
+        if (pair.Count <= 0)
+        {
+            _pairs.Remove(record.PairKey);
+            _events.Add(new ContactEvent { Kind = ContactKind.Exit, IsTrigger = record.IsTrigger, A = record.A, B = record.B });
+            return;
+        }
+
+        if (ReferenceEquals(pair.Representative, contact))
+        {
+            pair.Representative = null;
+        }
+
+        _pairs[record.PairKey] = pair;
+    }
+
+    private static void FillContactPoints(Contact contact, ref ContactEvent e)
+    {
+        contact.GetWorldManifold(out var normal, out FixedArray2 points);
+        var count = Math.Min(contact.Manifold.PointCount, 2);
+        e.PointCount = count;
+        e.Normal = normal.ToNumerics();
+        var bodyA = contact.FixtureA.Body;
+        var bodyB = contact.FixtureB.Body;
+        if (count > 0)
+        {
+            var p = points[0];
+            e.Point0 = p.ToNumerics();
+            e.RelativeVelocity0 = (bodyB.GetLinearVelocityFromWorldPoint(p) - bodyA.GetLinearVelocityFromWorldPoint(p)).ToNumerics();
+        }
+
+        if (count > 1)
+        {
+            var p = points[1];
+            e.Point1 = p.ToNumerics();
+            e.RelativeVelocity1 = (bodyB.GetLinearVelocityFromWorldPoint(p) - bodyA.GetLinearVelocityFromWorldPoint(p)).ToNumerics();
+        }
+    }
+
+    private void DispatchContacts()
+    {
+        if (_dispatching)
+        {
+            return;
+        }
+
+        _dispatching = true;
+        try
+        {
+            // Enter and exit events in the order they happened; callbacks may add more (bodies removed), which run too.
+            for (var i = 0; i < _events.Count; i++)
+            {
+                Deliver(_events[i], stay: false);
+            }
+
+            _events.Clear();
+
+            // Stay, once per pair that was already touching before this step. Callbacks may end contacts, so walk a
+            // shrinking list carefully.
+            for (var i = 0; i < _active.Count; i++)
+            {
+                var active = _active[i];
+                if (!_pairs.TryGetValue(active.PairKey, out var pair))
+                {
+                    continue;
+                }
+
+                if (pair.EnteredThisStep)
+                {
+                    continue;
+                }
+
+                if (pair.Representative is null)
+                {
+                    pair.Representative = active.Contact;
+                    _pairs[active.PairKey] = pair;
+                }
+                else if (!ReferenceEquals(pair.Representative, active.Contact))
+                {
+                    continue;
+                }
+
+                if (!active.Contact.IsTouching)
+                {
+                    continue;
+                }
+
+                var e = new ContactEvent { IsTrigger = active.IsTrigger, A = active.A, B = active.B };
+                if (!active.IsTrigger)
+                {
+                    FillContactPoints(active.Contact, ref e);
+                }
+
+                Deliver(e, stay: true);
+            }
+
+            // Pairs that began this step report stay from the next step on.
+            for (var i = 0; i < _active.Count; i++)
+            {
+                var key = _active[i].PairKey;
+                if (_pairs.TryGetValue(key, out var pair) && pair.EnteredThisStep)
+                {
+                    pair.EnteredThisStep = false;
+                    _pairs[key] = pair;
+                }
+            }
+
+            // Exits raised by callbacks (a body or collider removed) wait for the next step.
+        }
+        finally
+        {
+            _dispatching = false;
+        }
+    }
+
+    private void Deliver(in ContactEvent e, bool stay)
+    {
+        var kind = stay ? 1 : e.Kind == ContactKind.Enter ? 0 : 2;
+
+        // The collider that entered the world first hears first, whatever order Aether paired them in.
+        var aFirst = e.A.PhysicsId <= e.B.PhysicsId;
+        if (e.IsTrigger)
+        {
+            DeliverTrigger(aFirst ? e.A : e.B, aFirst ? e.B : e.A, kind);
+            DeliverTrigger(aFirst ? e.B : e.A, aFirst ? e.A : e.B, kind);
+            return;
+        }
+
+        var pointsA0 = new ContactPoint2D { Point = e.Point0, Normal = -e.Normal, RelativeVelocity = e.RelativeVelocity0, Collider = e.B, OtherCollider = e.A };
+        var pointsA1 = new ContactPoint2D { Point = e.Point1, Normal = -e.Normal, RelativeVelocity = e.RelativeVelocity1, Collider = e.B, OtherCollider = e.A };
+        var pointsB0 = new ContactPoint2D { Point = e.Point0, Normal = e.Normal, RelativeVelocity = -e.RelativeVelocity0, Collider = e.A, OtherCollider = e.B };
+        var pointsB1 = new ContactPoint2D { Point = e.Point1, Normal = e.Normal, RelativeVelocity = -e.RelativeVelocity1, Collider = e.A, OtherCollider = e.B };
+        if (aFirst)
+        {
+            DeliverCollision(e.A, e.B, kind, e.PointCount, pointsA0, pointsA1);
+            DeliverCollision(e.B, e.A, kind, e.PointCount, pointsB0, pointsB1);
+        }
+        else
+        {
+            DeliverCollision(e.B, e.A, kind, e.PointCount, pointsB0, pointsB1);
+            DeliverCollision(e.A, e.B, kind, e.PointCount, pointsA0, pointsA1);
+        }
+    }
+
+    private void DeliverTrigger(Collider2D self, Collider2D other, int kind)
+    {
+        if (!CanReceive(self))
+        {
+            return;
+        }
+
+        CollectReceivers(self);
+        foreach (var component in _receivers)
+        {
+            if (component.IsDestroyed)
+            {
+                continue;
+            }
+
+            try
+            {
+                switch (kind)
+                {
+                    case 0:
+                        component.InvokeTriggerEnter2D(other);
+                        break;
+                    case 1:
+                        component.InvokeTriggerStay2D(other);
+                        break;
+                    default:
+                        component.InvokeTriggerExit2D(other);
+                        break;
+                }
+            }
+            catch (Exception exception)
+            {
+                LogCallbackFailure(component, exception);
+            }
+        }
+
+        _receivers.Clear();
+    }
+
+    private void DeliverCollision(Collider2D self, Collider2D other, int kind, int pointCount, ContactPoint2D first, ContactPoint2D second)
+    {
+        if (!CanReceive(self))
+        {
+            return;
+        }
+
+        CollectReceivers(self);
+        foreach (var component in _receivers)
+        {
+            if (component.IsDestroyed)
+            {
+                continue;
+            }
+
+            // Set before every call: a handler may have read or changed nothing, but the instance is shared.
+            _collision.Set(other, self, kind == 2 ? 0 : pointCount, first, second);
+            try
+            {
+                switch (kind)
+                {
+                    case 0:
+                        component.InvokeContactEnter2D(_collision);
+                        break;
+                    case 1:
+                        component.InvokeContactStay2D(_collision);
+                        break;
+                    default:
+                        component.InvokeContactExit2D(_collision);
+                        break;
+                }
+            }
+            catch (Exception exception)
+            {
+                LogCallbackFailure(component, exception);
+            }
+        }
+
+        _receivers.Clear();
+    }
+
+    private static bool CanReceive(Collider2D collider) =>
+        !collider.IsDestroyed && collider.SceneObject is { IsDestroyed: false, ActiveInHierarchy: true };
+
+    /// <summary>Components of the collider's object, then of its body's object when that is another object.</summary>
+    private void CollectReceivers(Collider2D collider)
+    {
+        _receivers.Clear();
+        var owner = collider.SceneObject;
+        _receivers.AddRange(owner.ComponentList);
+        var rigidbody = collider.AttachedRigidbody;
+        if (rigidbody is { IsDestroyed: false } && rigidbody.SceneObject != owner && rigidbody.SceneObject.ActiveInHierarchy)
+        {
+            _receivers.AddRange(rigidbody.SceneObject.ComponentList);
+        }
+    }
+}

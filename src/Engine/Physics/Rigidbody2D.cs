@@ -1,0 +1,487 @@
+using System.Numerics;
+
+using nkast.Aether.Physics2D.Dynamics;
+
+namespace Fletch.Engine.Physics;
+
+/// <summary>
+/// A 2D physics body. Colliders on its object and on child objects (without a nearer body) move with it.
+/// Settings are kept on the component, so they survive while the body itself is not in the world (inactive object)
+/// and a body added again at run time starts from the values written to it.
+/// </summary>
+/// <remarks>
+/// Rotation and angular velocity are in degrees, positions in metres with y up. Moving the transform teleports the
+/// body before the next step; after every step the body writes its pose back to the transform.
+/// </remarks>
+public sealed class Rigidbody2D : Component
+{
+    private readonly List<Collider2D> _colliders = new(2);
+    private readonly List<Collider2D> _rebindBuffer = new(4);
+    private PhysicsWorld2D? _world;
+    private RigidbodyType2D _bodyType;
+    private float _mass = 1f;
+    private float _drag;
+    private float _angularDrag = 0.05f;
+    private float _gravityScale = 1f;
+    private RigidbodyConstraints2D _constraints;
+    private CollisionDetectionMode2D _collisionDetection;
+    private bool _sleepingAllowed = true;
+    private Vector2 _pendingVelocity;
+    private float _pendingAngularVelocity;
+
+    internal Body? Body { get; private set; }
+
+    /// <summary>Set while the body is being taken out, so its colliders do not bind to it again.</summary>
+    internal bool IsDetaching { get; private set; }
+
+    internal int WorldIndex { get; set; } = -1;
+
+    internal Vector2 LastSyncedPosition { get; set; }
+
+    internal float LastSyncedAngle { get; set; }
+
+    /// <summary>Position saved before a step for the frozen axes.</summary>
+    internal Vector2 FrozenPosition { get; set; }
+
+    public RigidbodyType2D BodyType
+    {
+        get => _bodyType;
+        set
+        {
+            if (_bodyType == value)
+            {
+                return;
+            }
+
+            _bodyType = value;
+            if (Body is not null)
+            {
+                Body.BodyType = ToAether(value);
+                ApplyMass();
+                Body.Awake = true;
+            }
+        }
+    }
+
+    /// <summary>Kinematic bodies move only by their velocity and by being placed; forces and contacts do not move them.</summary>
+    public bool IsKinematic
+    {
+        get => _bodyType == RigidbodyType2D.Kinematic;
+        set => BodyType = value ? RigidbodyType2D.Kinematic : RigidbodyType2D.Dynamic;
+    }
+
+    public float Mass
+    {
+        get => _mass;
+        set
+        {
+            _mass = MathF.Max(value, 0.0001f);
+            ApplyMass();
+        }
+    }
+
+    /// <summary>Linear damping.</summary>
+    public float Drag
+    {
+        get => _drag;
+        set
+        {
+            _drag = MathF.Max(0f, value);
+            Body?.LinearDamping = _drag;
+        }
+    }
+
+    /// <summary>Angular damping.</summary>
+    public float AngularDrag
+    {
+        get => _angularDrag;
+        set
+        {
+            _angularDrag = MathF.Max(0f, value);
+            Body?.AngularDamping = _angularDrag;
+        }
+    }
+
+    /// <summary>Multiplier of the world's gravity for this body; 0 switches gravity off.</summary>
+    public float GravityScale
+    {
+        get => _gravityScale;
+        set
+        {
+            _gravityScale = value;
+            if (Body is not null)
+            {
+                Body.IgnoreGravity = value != 1f;
+                Body.Awake = true;
+            }
+        }
+    }
+
+    public RigidbodyInterpolation2D Interpolation { get; set; }
+
+    public CollisionDetectionMode2D CollisionDetectionMode
+    {
+        get => _collisionDetection;
+        set
+        {
+            _collisionDetection = value;
+            Body?.IsBullet = value == CollisionDetectionMode2D.Continuous;
+        }
+    }
+
+    public RigidbodyConstraints2D Constraints
+    {
+        get => _constraints;
+        set
+        {
+            _constraints = value;
+            if (Body is not null)
+            {
+                Body.FixedRotation = (value & RigidbodyConstraints2D.FreezeRotation) != 0;
+                FrozenPosition = Body.Position.ToNumerics();
+            }
+        }
+    }
+
+    public bool SleepingAllowed
+    {
+        get => _sleepingAllowed;
+        set
+        {
+            _sleepingAllowed = value;
+            Body?.SleepingAllowed = value;
+        }
+    }
+
+    /// <summary>World position of the body (x, y).</summary>
+    public Vector2 Position
+    {
+        get => Body is { } body ? body.Position.ToNumerics() : PhysicsWorld2D.PoseOf(Transform).Position;
+        set
+        {
+            if (Body is { } body)
+            {
+                body.SetTransform(value.ToAether(), body.Rotation);
+                FrozenPosition = value;
+                WritePoseToTransform(value, body.Rotation);
+            }
+            else
+            {
+                var p = Transform.Position;
+                Transform.Position = new Vector3(value, p.Z);
+            }
+        }
+    }
+
+    /// <summary>Rotation about z in degrees.</summary>
+    public float Rotation
+    {
+        get => (Body is { } body ? body.Rotation : PhysicsWorld2D.PoseOf(Transform).Angle) * Mathf.Rad2Deg;
+        set
+        {
+            var radians = value * Mathf.Deg2Rad;
+            if (Body is { } body)
+            {
+                var position = body.Position;
+                body.SetTransform(position, radians);
+                WritePoseToTransform(position.ToNumerics(), radians);
+            }
+            else
+            {
+                var pose = PhysicsWorld2D.PoseOf(Transform);
+                Transform.Rotation = PhysicsWorld2D.RotateAboutZ(Transform.Rotation, radians - pose.Angle);
+            }
+        }
+    }
+
+    public Vector2 Velocity
+    {
+        get => Body is { } body ? body.LinearVelocity.ToNumerics() : _pendingVelocity;
+        set
+        {
+            if (Body is { } body)
+            {
+                body.LinearVelocity = value.ToAether();
+                if (value != Vector2.Zero)
+                {
+                    body.Awake = true;
+                }
+            }
+            else
+            {
+                _pendingVelocity = value;
+            }
+        }
+    }
+
+    /// <summary>Angular velocity in degrees per second.</summary>
+    public float AngularVelocity
+    {
+        get => (Body is { } body ? body.AngularVelocity : _pendingAngularVelocity) * Mathf.Rad2Deg;
+        set
+        {
+            var radians = value * Mathf.Deg2Rad;
+            if (Body is { } body)
+            {
+                body.AngularVelocity = radians;
+                if (radians != 0f)
+                {
+                    body.Awake = true;
+                }
+            }
+            else
+            {
+                _pendingAngularVelocity = radians;
+            }
+        }
+    }
+
+    /// <summary>Centre of mass in world space.</summary>
+    public Vector2 WorldCenterOfMass => Body is { } body ? body.WorldCenter.ToNumerics() : Position;
+
+    /// <summary>The body's rotational inertia about its centre of mass.</summary>
+    public float Inertia => Body is { } body ? body.Inertia - (body.Mass * body.LocalCenter.LengthSquared()) : 0f;
+
+    /// <summary>Whether the body currently takes part in the simulation (its object is active and it is enabled).</summary>
+    public bool Simulated => Body is not null;
+
+    public bool IsSleeping() => Body is { } body && !body.Awake;
+
+    public bool IsAwake() => Body is { Awake: true };
+
+    public void Sleep() => Body?.Awake = false;
+
+    public void WakeUp() => Body?.Awake = true;
+
+    /// <summary>A force (over the next physics step) or an impulse through the centre of mass.</summary>
+    public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
+    {
+        if (Body is not { } body || _bodyType != RigidbodyType2D.Dynamic)
+        {
+            return;
+        }
+
+        if (mode == ForceMode2D.Impulse)
+        {
+            body.ApplyLinearImpulse(force.ToAether());
+        }
+        else
+        {
+            body.ApplyForce(force.ToAether());
+        }
+
+        body.Awake = true;
+    }
+
+    /// <summary>A force or an impulse at a world point, which also turns the body.</summary>
+    public void AddForceAtPosition(Vector2 force, Vector2 position, ForceMode2D mode = ForceMode2D.Force)
+    {
+        if (Body is not { } body || _bodyType != RigidbodyType2D.Dynamic)
+        {
+            return;
+        }
+
+        if (mode == ForceMode2D.Impulse)
+        {
+            body.ApplyLinearImpulse(force.ToAether(), position.ToAether());
+        }
+        else
+        {
+            body.ApplyForce(force.ToAether(), position.ToAether());
+        }
+
+        body.Awake = true;
+    }
+
+    /// <summary>A torque (over the next step) or an angular impulse, in newton-metres (radian based).</summary>
+    public void AddTorque(float torque, ForceMode2D mode = ForceMode2D.Force)
+    {
+        if (Body is not { } body || _bodyType != RigidbodyType2D.Dynamic)
+        {
+            return;
+        }
+
+        if (mode == ForceMode2D.Impulse)
+        {
+            body.ApplyAngularImpulse(torque);
+        }
+        else
+        {
+            body.ApplyTorque(torque);
+        }
+
+        body.Awake = true;
+    }
+
+    /// <summary>Places the body at once (same as setting <see cref="Position"/>), for kinematic movement.</summary>
+    public void MovePosition(Vector2 position) => Position = position;
+
+    public void MoveRotation(float degrees) => Rotation = degrees;
+
+    /// <summary>The velocity of the body at a world point, including its turning.</summary>
+    public Vector2 GetPointVelocity(Vector2 worldPoint) =>
+        Body is { } body ? body.GetLinearVelocityFromWorldPoint(worldPoint.ToAether()).ToNumerics() : Vector2.Zero;
+
+    /// <summary>Recomputes centre of mass and inertia from the colliders, keeping <see cref="Mass"/>.</summary>
+    public void ResetMassProperties() => ApplyMass();
+
+    protected override void OnActivated()
+    {
+        _world = PhysicsWorld2D.ForCurrentRuntime();
+        CreateBody();
+    }
+
+    protected override void OnDeactivated() => DestroyBody();
+
+    internal void AddCollider(Collider2D collider)
+    {
+        if (!_colliders.Contains(collider))
+        {
+            _colliders.Add(collider);
+        }
+    }
+
+    internal void RemoveCollider(Collider2D collider) => _colliders.Remove(collider);
+
+    /// <summary>Spreads <see cref="Mass"/> over the colliders by area, so centre of mass and inertia follow the shapes.</summary>
+    internal void ApplyMass()
+    {
+        if (Body is not { } body || body.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic)
+        {
+            return;
+        }
+
+        var area = 0f;
+        foreach (var fixture in body.FixtureList)
+        {
+            fixture.Shape.Density = 1f;
+            area += fixture.Shape.MassData.Area;
+        }
+
+        if (area > 1e-9f)
+        {
+            var density = _mass / area;
+            foreach (var fixture in body.FixtureList)
+            {
+                fixture.Shape.Density = density;
+            }
+
+            body.ResetMassData();
+        }
+        else
+        {
+            body.ResetMassData();
+            body.Mass = _mass;
+        }
+    }
+
+    internal void WritePoseToTransform(Vector2 position, float angle)
+    {
+        var transform = Transform;
+        var current = transform.Position;
+        var currentAngle = PhysicsWorld2D.AngleOf(transform.Rotation);
+        if (current.X != position.X || current.Y != position.Y)
+        {
+            transform.Position = new Vector3(position, current.Z);
+        }
+
+        if (MathF.Abs(currentAngle - angle) > 1e-6f)
+        {
+            transform.Rotation = PhysicsWorld2D.RotateAboutZ(transform.Rotation, angle - currentAngle);
+        }
+
+        LastSyncedPosition = position;
+        LastSyncedAngle = angle;
+    }
+
+    private void CreateBody()
+    {
+        var world = _world!;
+        var pose = PhysicsWorld2D.PoseOf(Transform);
+        var body = world.CreateBody(pose.Position, pose.Angle, ToAether(_bodyType));
+        body.Tag = this;
+        body.LinearDamping = _drag;
+        body.AngularDamping = _angularDrag;
+        body.IgnoreGravity = _gravityScale != 1f;
+        body.IsBullet = _collisionDetection == CollisionDetectionMode2D.Continuous;
+        body.FixedRotation = (_constraints & RigidbodyConstraints2D.FreezeRotation) != 0;
+        body.SleepingAllowed = _sleepingAllowed;
+        Body = body;
+        LastSyncedPosition = pose.Position;
+        LastSyncedAngle = pose.Angle;
+        FrozenPosition = pose.Position;
+        world.AddRigidbody(this);
+
+        // Colliders below that have no nearer body move from their static bodies (or from nothing) onto this one.
+        _rebindBuffer.Clear();
+        SceneObject.GetComponentsInChildren(_rebindBuffer);
+        foreach (var collider in _rebindBuffer)
+        {
+            if (collider.IsActivatedForPhysics)
+            {
+                collider.Bind();
+            }
+        }
+
+        _rebindBuffer.Clear();
+        ApplyMass();
+        if (_pendingVelocity != Vector2.Zero || _pendingAngularVelocity != 0f)
+        {
+            body.LinearVelocity = _pendingVelocity.ToAether();
+            body.AngularVelocity = _pendingAngularVelocity;
+            _pendingVelocity = Vector2.Zero;
+            _pendingAngularVelocity = 0f;
+        }
+
+        world.OnBodyCreated(this);
+    }
+
+    private void DestroyBody()
+    {
+        var body = Body;
+        var world = _world;
+        if (body is null || world is null)
+        {
+            return;
+        }
+
+        IsDetaching = true;
+        try
+        {
+            world.OnBodyRemoving(this);
+            _rebindBuffer.Clear();
+            _rebindBuffer.AddRange(_colliders);
+            foreach (var collider in _rebindBuffer)
+            {
+                collider.ForgetBody();
+            }
+
+            _colliders.Clear();
+            world.RemoveRigidbody(this);
+            world.RemoveBody(body);
+            Body = null;
+
+            // The colliders stay in the world: static, or on a body further up.
+            foreach (var collider in _rebindBuffer)
+            {
+                if (collider.IsActivatedForPhysics)
+                {
+                    collider.Bind();
+                }
+            }
+
+            _rebindBuffer.Clear();
+        }
+        finally
+        {
+            IsDetaching = false;
+        }
+    }
+
+    private static BodyType ToAether(RigidbodyType2D type) => type switch
+    {
+        RigidbodyType2D.Kinematic => nkast.Aether.Physics2D.Dynamics.BodyType.Kinematic,
+        RigidbodyType2D.Static => nkast.Aether.Physics2D.Dynamics.BodyType.Static,
+        _ => nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic,
+    };
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Joints;
+using AetherJoint = nkast.Aether.Physics2D.Dynamics.Joints.Joint;
+
+namespace Fletch.Engine.Physics;
+
+/// <summary>A spring between the anchors: it pulls towards <see cref="Distance"/> with <see cref="Frequency"/> (Hz) and <see cref="DampingRatio"/>.</summary>
+public sealed class SpringJoint2D : Joint2D
+{
+    private float _distance = 1f;
+    private bool _autoConfigureDistance = true;
+    private float _frequency = 1f;
+    private float _dampingRatio;
+
+    public float Distance
+    {
+        get => _distance;
+        set
+        {
+            _distance = MathF.Max(0.005f, value);
+            _autoConfigureDistance = false;
+            Rebuild();
+        }
+    }
+
+    public bool AutoConfigureDistance
+    {
+        get => _autoConfigureDistance;
+        set
+        {
+            _autoConfigureDistance = value;
+            Rebuild();
+        }
+    }
+
+    /// <summary>Oscillation frequency in Hz; 0 makes the spring rigid.</summary>
+    public float Frequency
+    {
+        get => _frequency;
+        set
+        {
+            _frequency = MathF.Max(0f, value);
+            if (AetherJoint is DistanceJoint joint)
+            {
+                joint.Frequency = _frequency;
+                joint.BodyB.Awake = true;
+            }
+        }
+    }
+
+    public float DampingRatio
+    {
+        get => _dampingRatio;
+        set
+        {
+            _dampingRatio = Math.Clamp(value, 0f, 1f);
+            if (AetherJoint is DistanceJoint joint)
+            {
+                joint.DampingRatio = _dampingRatio;
+                joint.BodyB.Awake = true;
+            }
+        }
+    }
+
+    private protected override AetherJoint CreateJoint(Body connected, Body own, Vector2 localAnchorConnected, Vector2 localAnchorOwn, float currentDistance)
+    {
+        if (_autoConfigureDistance)
+        {
+            _distance = MathF.Max(0.005f, currentDistance);
+        }
+
+        return new DistanceJoint(connected, own, localAnchorConnected.ToAether(), localAnchorOwn.ToAether(), false)
+        {
+            Length = _distance,
+            Frequency = _frequency,
+            DampingRatio = _dampingRatio,
+        };
+    }
+}

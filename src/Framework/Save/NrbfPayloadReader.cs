@@ -1,0 +1,97 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Formats.Nrbf;
+
+namespace TesselHelpers;
+
+/// <summary>
+/// Decodes MS-NRBF payloads with System.Formats.Nrbf inside fixed bounds. The decoder itself has no size limits, so
+/// the whole payload is read into memory only up to <see cref="MaxPayloadBytes"/>; everything the decoder allocates is
+/// then bounded by that size. Every failure of a damaged payload is turned into an error text.
+/// </summary>
+public static class NrbfPayloadReader
+{
+    /// <summary>Largest payload accepted. A player record is a few kilobytes; anything this large is not one.</summary>
+    public const int MaxPayloadBytes = 1 << 20;
+
+    /// <summary>Reads and decodes a payload whose root is a class record. Bytes after the message end are ignored.</summary>
+    public static bool TryDecodeClassRecord(
+        Stream stream,
+        [NotNullWhen(true)] out ClassRecord? root,
+        [NotNullWhen(false)] out string? error)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        root = null;
+        byte[]? payload = ReadBounded(stream, MaxPayloadBytes, out error);
+        return payload is not null && TryDecodeClassRecord(payload, out root, out error);
+    }
+
+    public static bool TryDecodeClassRecord(
+        byte[] payload,
+        [NotNullWhen(true)] out ClassRecord? root,
+        [NotNullWhen(false)] out string? error)
+    {
+        ArgumentNullException.ThrowIfNull(payload);
+        root = null;
+        if (payload.Length > MaxPayloadBytes)
+        {
+            error = $"payload of {payload.Length} bytes exceeds the limit of {MaxPayloadBytes} bytes";
+            return false;
+        }
+
+        if (!NrbfDecoder.StartsWithPayloadHeader(payload))
+        {
+            error = payload.Length == 0 ? "empty payload" : "not an NRBF payload (no serialisation header)";
+            return false;
+        }
+
+        try
+        {
+            using var memory = new MemoryStream(payload, writable: false);
+            SerializationRecord record = NrbfDecoder.Decode(memory, new PayloadOptions(), leaveOpen: true);
+            if (record is not ClassRecord classRecord)
+            {
+                error = $"the root object is a {record.RecordType} record, not a class";
+                return false;
+            }
+
+            root = classRecord;
+            error = null;
+            return true;
+        }
+        catch (Exception exception) when (exception is not OutOfMemoryException)
+        {
+            // The decoder reports damaged input through many exception types (serialisation, end of stream, key not
+            // found, invalid operation or cast, not supported, decoder fallback, I/O); all mean the same here.
+            error = $"damaged payload: {exception.GetType().Name}: {exception.Message}";
+            return false;
+        }
+    }
+
+    /// <summary>Reads a whole stream into memory, refusing streams longer than <paramref name="maxBytes"/>.</summary>
+    public static byte[]? ReadBounded(Stream stream, int maxBytes, out string? error)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        if (stream.CanSeek && stream.Length - stream.Position > maxBytes)
+        {
+            error = $"payload of {stream.Length - stream.Position} bytes exceeds the limit of {maxBytes} bytes";
+            return null;
+        }
+
+        using var buffer = new MemoryStream();
+        byte[] chunk = new byte[8192];
+        int read;
+        while ((read = stream.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            if (buffer.Length + read > maxBytes)
+            {
+                error = $"payload exceeds the limit of {maxBytes} bytes";
+                return null;
+            }
+
+            buffer.Write(chunk, 0, read);
+        }
+
+        error = null;
+        return buffer.ToArray();
+    }
+}

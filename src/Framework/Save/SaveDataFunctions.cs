@@ -1,0 +1,222 @@
+using System.Formats.Nrbf;
+
+namespace TesselHelpers;
+
+/// <summary>
+/// Reads and writes save files holding one MS-NRBF object graph.
+/// </summary>
+/// <remarks>
+/// A save never touches the current file until the new content is complete on disk: the graph is written to
+/// "name.tmp" in the same folder and flushed, then renamed over the file while the previous file is kept as
+/// "name.bak". A crash at any point therefore leaves either the old or the new file in place. Loading falls back to the
+/// backup when the file is missing or unreadable, and moves a damaged file aside ("name.corrupt") so that the next
+/// save cannot overwrite the player's progress with a fresh record before anybody can look at it.
+/// </remarks>
+public static class SaveDataFunctions
+{
+    public const string FileExtension = ".dat";
+    public const string TemporarySuffix = ".tmp";
+    public const string BackupSuffix = ".bak";
+    public const string CorruptSuffix = ".corrupt";
+
+    /// <summary>Paths of a save file in the default persistent data folder.</summary>
+    public static void MakePaths(string saveFileName, out string folderPath, out string filePath) =>
+        MakePaths(saveFileName, DefaultPersistentDataFolder(), out folderPath, out filePath);
+
+    public static void MakePaths(string saveFileName, string persistentDataFolder, out string folderPath, out string filePath)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(saveFileName);
+        ArgumentException.ThrowIfNullOrEmpty(persistentDataFolder);
+        folderPath = persistentDataFolder;
+        filePath = Path.Combine(persistentDataFolder, saveFileName + FileExtension);
+    }
+
+    /// <summary>The app's data folder when nobody configured one: $XDG_DATA_HOME/fletch, else ~/.local/share/fletch.</summary>
+    public static string DefaultPersistentDataFolder()
+    {
+        string? dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(dataHome) || !Path.IsPathRooted(dataHome))
+        {
+            dataHome = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        }
+
+        return Path.Combine(dataHome, "fletch");
+    }
+
+    public static string BackupPath(string filePath) => filePath + BackupSuffix;
+
+    public static string TemporaryPath(string filePath) => filePath + TemporarySuffix;
+
+    public static string CorruptPath(string filePath) => filePath + CorruptSuffix;
+
+    /// <summary>Writes the object to the file; false when anything failed, in which case the old file is untouched.</summary>
+    public static bool Save(INrbfWritable saveData, string folderPath, string filePath) =>
+        Save(saveData, folderPath, filePath, out _);
+
+    public static bool Save(INrbfWritable saveData, string folderPath, string filePath, out string? error)
+    {
+        ArgumentNullException.ThrowIfNull(saveData);
+        string temporaryPath = TemporaryPath(filePath);
+        try
+        {
+            Directory.CreateDirectory(folderPath);
+            using (var stream = new FileStream(temporaryPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                using (var writer = new NrbfWriter(stream, leaveOpen: true))
+                {
+                    saveData.WriteTo(writer);
+                    writer.Flush();
+                }
+
+                stream.Flush(flushToDisk: true);
+            }
+
+            if (File.Exists(filePath))
+            {
+                // Renames the new file over the old one (the file is never missing) and keeps the old one as backup.
+                File.Replace(temporaryPath, filePath, BackupPath(filePath), ignoreMetadataErrors: true);
+            }
+            else
+            {
+                File.Move(temporaryPath, filePath);
+            }
+
+            error = null;
+            return true;
+        }
+        catch (Exception exception) when (exception is not OutOfMemoryException)
+        {
+            error = $"cannot save '{filePath}': {exception.Message}";
+            TryDelete(temporaryPath);
+            return false;
+        }
+    }
+
+    /// <summary>Reads one file; none when it is missing, unreadable or does not hold a record <paramref name="read"/> accepts.</summary>
+    public static T? Load<T>(string filePath, Func<ClassRecord, T?> read)
+        where T : class =>
+        TryReadFile(filePath, read, out T? data, out _) == ReadOutcome.Loaded ? data : null;
+
+    /// <summary>
+    /// Loads the file, else its backup. A file that exists but is damaged is renamed to "name.corrupt" (a damaged
+    /// backup to "name.bak.corrupt"); a file that cannot be opened at all is left in place.
+    /// </summary>
+    public static SaveLoadResult<T> LoadWithRecovery<T>(string filePath, Func<ClassRecord, T?> read)
+        where T : class
+    {
+        var problems = new List<string>();
+        if (TryLoadOne(filePath, read, problems, out T? data))
+        {
+            return new SaveLoadResult<T>(data, SaveFileSource.Main, problems);
+        }
+
+        if (TryLoadOne(BackupPath(filePath), read, problems, out data))
+        {
+            return new SaveLoadResult<T>(data, SaveFileSource.Backup, problems);
+        }
+
+        return new SaveLoadResult<T>(null, SaveFileSource.None, problems);
+    }
+
+    /// <summary>Reads one file without side effects and says why it could not be used.</summary>
+    public static bool TryRead<T>(string filePath, Func<ClassRecord, T?> read, out T? data, out string? error)
+        where T : class =>
+        TryReadFile(filePath, read, out data, out error) == ReadOutcome.Loaded;
+
+    private static bool TryLoadOne<T>(string path, Func<ClassRecord, T?> read, List<string> problems, out T? data)
+        where T : class
+    {
+        switch (TryReadFile(path, read, out data, out string? error))
+        {
+            case ReadOutcome.Loaded:
+                return true;
+            case ReadOutcome.Missing:
+                return false;
+            case ReadOutcome.Damaged:
+                string corruptPath = CorruptPath(path);
+                try
+                {
+                    File.Move(path, corruptPath, overwrite: true);
+                    problems.Add($"{error}; moved to '{corruptPath}'");
+                }
+                catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+                {
+                    problems.Add($"{error}; cannot move it aside: {exception.Message}");
+                }
+
+                return false;
+            default:
+                problems.Add(error!);
+                return false;
+        }
+    }
+
+    private static ReadOutcome TryReadFile<T>(string path, Func<ClassRecord, T?> read, out T? data, out string? error)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(read);
+        data = null;
+        byte[]? payload;
+        try
+        {
+            if (!File.Exists(path))
+            {
+                error = $"'{path}' does not exist";
+                return ReadOutcome.Missing;
+            }
+
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            payload = NrbfPayloadReader.ReadBounded(stream, NrbfPayloadReader.MaxPayloadBytes, out error);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            error = $"cannot read '{path}': {exception.Message}";
+            return ReadOutcome.Unreadable;
+        }
+
+        if (payload is null || !NrbfPayloadReader.TryDecodeClassRecord(payload, out ClassRecord? root, out error))
+        {
+            error = $"'{path}': {error}";
+            return ReadOutcome.Damaged;
+        }
+
+        try
+        {
+            data = read(root);
+        }
+        catch (Exception exception) when (exception is not OutOfMemoryException)
+        {
+            error = $"'{path}': unreadable record: {exception.Message}";
+            return ReadOutcome.Damaged;
+        }
+
+        if (data is null)
+        {
+            error = $"'{path}': the file does not hold a usable record of class '{root.TypeName.FullName}'";
+            return ReadOutcome.Damaged;
+        }
+
+        error = null;
+        return ReadOutcome.Loaded;
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            // A stale temporary file is harmless: the next save recreates it.
+        }
+    }
+
+    private enum ReadOutcome
+    {
+        Loaded,
+        Missing,
+        Unreadable,
+        Damaged,
+    }
+}

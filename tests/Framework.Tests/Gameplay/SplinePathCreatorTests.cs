@@ -1,0 +1,29 @@
+using System.Numerics;
+using Fletch.Engine;
+using Fletch.Engine.Hosting;
+using TesselHelpers;
+
+namespace Fletch.Framework.Tests.Gameplay;
+
+public sealed class SplinePathCreatorTests
+{
+    public SplinePathCreatorTests() => EngineRuntime.Create();
+
+    [Fact]
+    public void CreatePath_and_Reset_start_a_fresh_path_around_the_object()
+    {
+        var obj = new SceneObject("Path");
+        obj.Transform.Position = new Vector3(3f, 4f, 9f);
+        SplinePathCreator creator = obj.AddComponent<SplinePathCreator>();
+        Assert.Null(creator.path);
+
+        creator.CreatePath();
+        creator.path!.AddSegment(new Vector2(8f, 4f));
+        Assert.Equal(2, creator.path.NumSegments);
+
+        creator.Reset();
+        Assert.Equal(1, creator.path.NumSegments);
+        Assert.Equal(new Vector2(2f, 4f), creator.path[0]);
+        Assert.Equal(new Vector2(4f, 4f), creator.path[3]);
+    }
+}
