@@ -3,6 +3,7 @@ using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using Fletch.Hosting;
 using Fletch.Samples;
+using Fletch.Tools;
 
 namespace Fletch.Cli;
 
@@ -112,17 +113,19 @@ public static class FletchCommandLine
             return GameRun.Execute(options, environment);
         });
 
-        AddTools(root);
+        AddTools(root, environment);
         return root;
     }
 
     /// <summary>Tool subcommands. Each tool adds its command here.</summary>
-    private static void AddTools(RootCommand root)
+    private static void AddTools(RootCommand root, AppEnvironment environment)
     {
-        _ = root;
+        var saveFile = new Argument<string>("FILE") { Description = "The save file (savedata.dat in the data folder)." };
+        var show = new Command("show", "Print the player record of a save file as JSON; the file is only read.") { saveFile };
+        show.SetAction(parse => SaveShowCommand.Run(parse.GetValue(saveFile)!, environment.Out, environment.Error));
+        root.Add(new Command("save", "Inspect save files.") { show });
 
-        // TOOLS: `fletch save show FILE` (Fletch.Tools.SaveShowCommand.Run(path, out, err)) is wired here once it
-        // lands; `fletch levels verify`, `fletch bench` and `fletch soak` join it as they are built.
+        // `fletch levels verify`, `fletch bench` and `fletch soak` join here as they are built.
     }
 
     private static WindowSize? ParseWindowSize(ArgumentResult result)

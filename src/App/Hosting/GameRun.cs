@@ -1,7 +1,9 @@
 using System.Runtime.InteropServices;
 using Fletch.Cli;
 using Fletch.Engine;
+using Fletch.Engine.Device;
 using Fletch.Engine.Hosting;
+using Fletch.Engine.Input;
 using Fletch.Engine.Raylib.Window;
 using Fletch.Samples;
 using Fletch.Scripting;
@@ -41,7 +43,8 @@ public static class GameRun
             }
         }
 
-        var dataDirectory = DataFolder.Resolve(options.DataDirectory, environment.GetVariable);
+        var home = environment.GetVariable("HOME") ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var dataDirectory = DataFolder.Resolve(options.DataDirectory, environment.GetVariable, home);
         var width = options.Window?.Width ?? ReferenceScreen.Width;
         var height = options.Window?.Height ?? ReferenceScreen.Height;
         var runtime = EngineRuntime.Create(new EngineOptions
@@ -49,6 +52,7 @@ public static class GameRun
             Seed = options.Seed,
             DataDirectory = dataDirectory,
             Headless = options.Headless,
+            Offline = options.Offline,
             ScreenWidth = width,
             ScreenHeight = height,
         });
@@ -94,43 +98,44 @@ public static class GameRun
         TerminationSignals signals)
     {
         runtime.Scenes.RegisterScene(0, sample.Name, sample.Build);
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(signals.Token);
+        ScriptedInput? script = null;
+        ScenarioActions? actions = null;
 
-        ScenarioRunner? runner = null;
-        if (scenario is not null)
+        // Runs once the backend knows the screen size: the first scene builds and the script's positions are scaled.
+        IInputSource? StartUp()
         {
-            runner = new ScenarioRunner(scenario, runtime, backend.IsHeadless ? null : backend.TrySaveScreenshot, dataDirectory, environment.Out);
+            runtime.Scenes.LoadScene(0);
+            if (scenario is null)
+            {
+                return null;
+            }
+
+            script = scenario.ToScriptedInput(runtime.ScreenWidth, runtime.ScreenHeight);
+            actions = new ScenarioActions(scenario.Source, runtime, backend.IsHeadless ? null : backend.TrySaveScreenshot, dataDirectory, environment.Out);
+            script.ActionHandler = actions.Handle;
+            actions.Failed += stop.Cancel;
+            if (options.Frames == 0)
+            {
+                // The frame in which the last step played still runs; then the run ends.
+                script.Finished += stop.Cancel;
+            }
+
+            return script;
         }
 
-        using var stop = CancellationTokenSource.CreateLinkedTokenSource(signals.Token);
-        string? failure = null;
         int frames;
         try
         {
-            // The scene loads once the backend has set the screen size; a script, when given, owns the input.
-            var host = new HostedBackend(backend, runner, () => runtime.Scenes.LoadScene(0));
-            frames = EngineHost.Run(runtime, host, options.Frames, stop.Token, _ =>
-            {
-                if (runner is null)
-                {
-                    return;
-                }
-
-                runner.AfterFrame();
-                if (runner.IsFinished)
-                {
-                    failure ??= runner.Failure;
-                    if (options.Frames == 0 || failure is not null)
-                    {
-                        stop.Cancel();
-                    }
-                }
-            });
+            frames = EngineHost.Run(runtime, new HostedBackend(backend, StartUp), options.Frames, stop.Token);
         }
         catch (Exception exception)
         {
             environment.Error.WriteLine($"fletch: the run failed: {exception.Message}");
             return ExitCodes.Failure;
         }
+
+        var failure = actions?.Failure;
 
         // The window is still open here: the last frame is drawn once more and read back.
         var screenshotWritten = options.Screenshot is not null && signals.Received is null && failure is null && backend.TrySaveScreenshot(options.Screenshot);
@@ -147,9 +152,10 @@ public static class GameRun
             return ExitCodes.Failure;
         }
 
-        if (runner is { IsFinished: false })
+        if (script is { IsFinished: false })
         {
-            environment.Error.WriteLine($"fletch: the run ended after {frames} frames with {runner.RemainingSteps} script steps not done (next: {runner.CurrentStep!.Describe()}).");
+            var next = script.CurrentStepIndex;
+            environment.Error.WriteLine($"fletch: {scenario!.Source}: the run ended after {frames} frames with {scenario.FileStepsFrom(next)} script steps not done (next: {scenario.DescribeStep(next)}).");
             return ExitCodes.Failure;
         }
 

@@ -5,10 +5,13 @@ namespace Fletch.Hosting;
 
 /// <summary>
 /// Wraps the chosen backend for a run: runs the app's start-up once the backend is initialised (so the screen size is
-/// known when the first scene builds) and, when a script plays, takes input from it instead of the devices.
+/// known when the first scene builds and a script's positions are scaled) and, when the start-up returns a script,
+/// takes input from it instead of the devices.
 /// </summary>
-internal sealed class HostedBackend(IPlatformBackend inner, IInputSource? script, Action initialized) : IPlatformBackend
+internal sealed class HostedBackend(IPlatformBackend inner, Func<IInputSource?> initialized) : IPlatformBackend
 {
+    private IInputSource? _script;
+
     public bool IsHeadless => inner.IsHeadless;
 
     public bool CloseRequested => inner.CloseRequested;
@@ -17,12 +20,12 @@ internal sealed class HostedBackend(IPlatformBackend inner, IInputSource? script
 
     public int ScreenHeight => inner.ScreenHeight;
 
-    public IInputSource? InputSource => script ?? inner.InputSource;
+    public IInputSource? InputSource => _script ?? inner.InputSource;
 
     public void Initialize(EngineRuntime runtime)
     {
         inner.Initialize(runtime);
-        initialized();
+        _script = initialized();
     }
 
     public double BeginFrame() => inner.BeginFrame();

@@ -6,8 +6,8 @@ using Fletch.Engine.Input;
 namespace Fletch.Scripting;
 
 /// <summary>
-/// Reads scenario scripts (JSON). Every step is an object with exactly one kind key, e.g.
-/// <c>{ "pointerDown": [540, 300] }</c>, <c>{ "waitFrames": 30 }</c> or <c>{ "assert": "active", "object": "Bow" }</c>;
+/// Reads scenario scripts (JSON) into the engine's <see cref="ScriptStep"/>s. Every step is an object with exactly one
+/// kind key, e.g. <c>{ "down": [540, 300] }</c>, <c>{ "wait": 30 }</c> or <c>{ "assert": "active", "object": "Bow" }</c>;
 /// the README documents the whole format. Errors name the file and the step.
 /// </summary>
 public static class ScenarioLoader
@@ -23,7 +23,7 @@ public static class ScenarioLoader
 
     private static readonly string[] s_stepKinds =
     [
-        "pointerDown", "pointerMove", "pointerUp", "keyDown", "keyUp", "keyPress", "waitFrames", "waitSeconds", "screenshot", "assert",
+        "down", "move", "up", "keyDown", "keyUp", "keyPress", "wait", "waitSeconds", "screenshot", "assert",
     ];
 
     public static Scenario LoadFile(string path)
@@ -89,14 +89,19 @@ public static class ScenarioLoader
                 throw new ScenarioFormatException($"{source}: the script needs a \"steps\" array.");
             }
 
-            var steps = new List<ScenarioStep>();
+            var steps = new List<ScriptStep>();
+            var numbers = new List<int>();
             var index = 0;
             foreach (var element in stepsElement.EnumerateArray())
             {
                 index++;
                 try
                 {
-                    steps.Add(ParseStep(element, index));
+                    ParseStep(element, index, steps);
+                    while (numbers.Count < steps.Count)
+                    {
+                        numbers.Add(index);
+                    }
                 }
                 catch (StepException exception)
                 {
@@ -104,11 +109,11 @@ public static class ScenarioLoader
                 }
             }
 
-            return new Scenario(source, coordinates, steps);
+            return new Scenario(source, coordinates, steps, numbers);
         }
     }
 
-    private static ScenarioStep ParseStep(JsonElement element, int index)
+    private static void ParseStep(JsonElement element, int index, List<ScriptStep> steps)
     {
         if (element.ValueKind != JsonValueKind.Object)
         {
@@ -137,24 +142,45 @@ public static class ScenarioLoader
         }
 
         var value = element.GetProperty(kind);
-        ScenarioStep step = kind switch
+        switch (kind)
         {
-            "pointerDown" => new PointerStep(PointerAction.Down, ReadPoint(value, kind)),
-            "pointerMove" => new PointerStep(PointerAction.Move, ReadPoint(value, kind), ReadOptionalInt(element, "frames", 1, 1)),
-            "pointerUp" => new PointerStep(PointerAction.Up, value.ValueKind == JsonValueKind.True ? null : ReadPoint(value, kind)),
-            "keyDown" => new KeyStep(KeyAction.Down, ReadKey(value, kind)),
-            "keyUp" => new KeyStep(KeyAction.Up, ReadKey(value, kind)),
-            "keyPress" => new KeyStep(KeyAction.Press, ReadKey(value, kind)),
-            "waitFrames" => new WaitStep(ReadInt(value, kind, 0), 0),
-            "waitSeconds" => new WaitStep(0, ReadPositiveNumber(value, kind)),
-            "screenshot" => new ScreenshotStep(ReadText(value, kind)),
-            _ => ReadAssert(element, value),
-        };
-
-        return step with { Index = index, Label = element.TryGetProperty("label", out var label) ? ReadText(label, "label") : null };
+            case "down":
+                steps.Add(new PointerDownStep(ReadPoint(value, kind)));
+                break;
+            case "move":
+                steps.Add(new PointerMoveStep(ReadPoint(value, kind), ReadOptionalInt(element, "frames", 1, 1)));
+                break;
+            case "up":
+                steps.Add(value.ValueKind == JsonValueKind.True ? new PointerUpStep() : throw new StepException("\"up\" takes true: the pointer is released where it is."));
+                break;
+            case "keyDown":
+                steps.Add(new KeyDownStep(ReadKey(value, kind)));
+                break;
+            case "keyUp":
+                steps.Add(new KeyUpStep(ReadKey(value, kind)));
+                break;
+            case "keyPress":
+                var key = ReadKey(value, kind);
+                steps.Add(new KeyDownStep(key));
+                steps.Add(new KeyUpStep(key));
+                break;
+            case "wait":
+                steps.Add(new WaitFramesStep(ReadInt(value, kind, 0)));
+                break;
+            case "waitSeconds":
+                steps.Add(new WaitSecondsStep(ReadPositiveNumber(value, kind)));
+                break;
+            case "screenshot":
+                steps.Add(new ScreenshotStep(ReadText(value, kind)));
+                break;
+            default:
+                var label = element.TryGetProperty("label", out var labelElement) ? ReadText(labelElement, "label") : null;
+                steps.Add(new ActionStep(ScenarioActions.AssertAction, ReadAssert(element, value) with { StepNumber = index, Label = label }));
+                break;
+        }
     }
 
-    private static AssertStep ReadAssert(JsonElement step, JsonElement kindValue)
+    private static ScenarioAssertion ReadAssert(JsonElement step, JsonElement kindValue)
     {
         var kindText = ReadText(kindValue, "assert");
         var kind = kindText switch
@@ -175,22 +201,22 @@ public static class ScenarioLoader
 
         return kind switch
         {
-            AssertKind.Scene => new AssertStep(kind) { SceneName = Required("name") },
-            AssertKind.FileContains => new AssertStep(kind) { FilePath = Required("path"), ExpectedText = Required("text") },
-            AssertKind.Value => new AssertStep(kind)
+            AssertKind.Scene => new ScenarioAssertion(kind) { SceneName = Required("name") },
+            AssertKind.FileContains => new ScenarioAssertion(kind) { FilePath = Required("path"), ExpectedText = Required("text") },
+            AssertKind.Value => new ScenarioAssertion(kind)
             {
                 ObjectPath = Required("object"),
                 Component = Required("component"),
                 Member = Required("member"),
                 ExpectedText = step.TryGetProperty("equals", out var expected) ? ScalarText(expected) : throw new StepException("assert \"value\" needs \"equals\"."),
             },
-            AssertKind.Position => new AssertStep(kind)
+            AssertKind.Position => new ScenarioAssertion(kind)
             {
                 ObjectPath = Required("object"),
                 Near = step.TryGetProperty("near", out var near) ? ReadVector3(near) : throw new StepException("assert \"position\" needs \"near\": [x, y] or [x, y, z]."),
                 Tolerance = step.TryGetProperty("tolerance", out var tolerance) ? (float)ReadPositiveNumber(tolerance, "tolerance") : 0.01f,
             },
-            _ => new AssertStep(kind) { ObjectPath = Required("object") },
+            _ => new ScenarioAssertion(kind) { ObjectPath = Required("object") },
         };
     }
 

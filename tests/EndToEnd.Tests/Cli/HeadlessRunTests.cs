@@ -48,10 +48,14 @@ public sealed class HeadlessRunTests
     }
 
     [Fact]
-    public void The_data_folder_defaults_to_the_xdg_data_home()
+    public void Without_data_dir_the_run_uses_the_xdg_data_home_of_its_environment()
     {
-        Assert.Equal("/x/data/fletch", Hosting.DataFolder.Resolve(null, name => name == "XDG_DATA_HOME" ? "/x/data" : "/home/p"));
-        Assert.Equal("/home/p/.local/share/fletch", Hosting.DataFolder.Resolve(null, name => name == "XDG_DATA_HOME" ? "relative" : "/home/p"));
-        Assert.Equal(Path.GetFullPath("given"), Hosting.DataFolder.Resolve("given", _ => "/ignored"));
+        using var app = new AppHarness();
+        var dataHome = Path.Combine(app.Directory, "xdg");
+        app.WithVariable("XDG_DATA_HOME", dataHome);
+
+        Assert.Equal(ExitCodes.Success, app.Run("--headless", "--frames", "1"));
+
+        Assert.Equal(Path.Combine(dataHome, "fletch"), EngineRuntime.Current.Options.DataDirectory);
     }
 }

@@ -14,12 +14,12 @@ public sealed class ScriptedRunTests
               // Reference coordinates: 1080 x 1920, origin bottom-left.
               "steps": [
                 { "assert": "scene", "name": "sample" },
-                { "pointerDown": [100, 200] },
+                { "down": [100, 200] },
                 { "assert": "value", "object": "Sample/Pointer", "component": "SamplePointerProbe", "member": "Presses", "equals": 1 },
-                { "pointerMove": [500, 1000], "frames": 4 },
+                { "move": [500, 1000], "frames": 4 },
                 { "assert": "value", "object": "Sample/Pointer", "component": "SamplePointerProbe", "member": "LastX", "equals": 500 },
-                { "pointerUp": true, "label": "release" },
-                { "waitFrames": 10 },
+                { "up": true },
+                { "wait": 10 },
                 { "assert": "value", "object": "Sample/Pointer", "component": "SamplePointerProbe", "member": "Releases", "equals": 1 },
                 { "assert": "value", "object": "Sample/Pointer", "component": "SamplePointerProbe", "member": "Held", "equals": false },
                 { "assert": "value", "object": "Sample/Pointer", "component": "SamplePointerProbe", "member": "LastY", "equals": 1000 },
@@ -33,8 +33,7 @@ public sealed class ScriptedRunTests
         var code = app.RunScript(script);
 
         Assert.True(code == ExitCodes.Success, app.Error);
-        // The first frame runs before the leading assertion, then down (1) + move (4) + up (1) + wait (10) frames;
-        // the run ends with the script.
+        // Down (1) + move (4) + up (1) + wait (10) frames; the checks at the end run before frame 17, the last.
         Assert.Equal(17, EngineRuntime.Current.Time.FrameCount);
         Assert.Contains("skipped", app.Out, StringComparison.Ordinal);
     }
@@ -45,7 +44,7 @@ public sealed class ScriptedRunTests
         using var app = new AppHarness();
         const string script = """
             { "steps": [
-                { "pointerDown": [1080, 1920] },
+                { "down": [1080, 1920] },
                 { "assert": "value", "object": "Sample/Pointer", "component": "SamplePointerProbe", "member": "LastX", "equals": 540 },
                 { "assert": "value", "object": "Sample/Pointer", "component": "SamplePointerProbe", "member": "LastY", "equals": 960 }
             ] }
@@ -67,7 +66,7 @@ public sealed class ScriptedRunTests
             """;
 
         Assert.True(app.RunScript(script) == ExitCodes.Success, app.Error);
-        Assert.Equal(60, EngineRuntime.Current.Time.FrameCount);
+        Assert.Equal(61, EngineRuntime.Current.Time.FrameCount);
     }
 
     [Fact]
@@ -76,9 +75,9 @@ public sealed class ScriptedRunTests
         using var app = new AppHarness();
         const string script = """
             { "steps": [
-                { "waitFrames": 3 },
+                { "wait": 3 },
                 { "assert": "exists", "object": "Sample/Ghost", "label": "ghost is there" },
-                { "waitFrames": 100 }
+                { "wait": 100 }
             ] }
             """;
 
@@ -86,8 +85,8 @@ public sealed class ScriptedRunTests
 
         Assert.Equal(ExitCodes.Failure, code);
         Assert.Contains("step 2 'ghost is there'", app.Error, StringComparison.Ordinal);
-        Assert.Contains("no such object", app.Error, StringComparison.Ordinal);
-        Assert.Equal(3, EngineRuntime.Current.Time.FrameCount);
+        Assert.Contains("failed after frame 3: no such object", app.Error, StringComparison.Ordinal);
+        Assert.Equal(4, EngineRuntime.Current.Time.FrameCount);
     }
 
     [Fact]
@@ -95,7 +94,7 @@ public sealed class ScriptedRunTests
     {
         using var app = new AppHarness();
 
-        var code = app.RunScript("""{ "steps": [ { "waitFrames": 50 }, { "assert": "scene", "name": "sample" } ] }""", "--frames", "10");
+        var code = app.RunScript("""{ "steps": [ { "wait": 50 }, { "assert": "scene", "name": "sample" } ] }""", "--frames", "10");
 
         Assert.Equal(ExitCodes.Failure, code);
         Assert.Contains("2 script steps not done", app.Error, StringComparison.Ordinal);
