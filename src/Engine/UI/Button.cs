@@ -1,0 +1,20 @@
+namespace Fletch.Engine.UI;
+
+/// <summary>A selectable that calls <see cref="OnClick"/> when clicked while interactable.</summary>
+public class Button : Selectable, IPointerClickHandler
+{
+    public UIEvent OnClick { get; } = new();
+
+    public virtual void OnPointerClick(PointerEventData eventData) => Press();
+
+    /// <summary>Clicks the button from code (ignored when it is not active or not interactable).</summary>
+    public void Press()
+    {
+        if (!IsActiveAndEnabled || !IsInteractable())
+        {
+            return;
+        }
+
+        OnClick.Invoke();
+    }
+}
