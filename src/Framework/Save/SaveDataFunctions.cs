@@ -1,4 +1,5 @@
 using System.Formats.Nrbf;
+using Fletch.Engine;
 
 namespace TesselHelpers;
 
@@ -19,9 +20,9 @@ public static class SaveDataFunctions
     public const string BackupSuffix = ".bak";
     public const string CorruptSuffix = ".corrupt";
 
-    /// <summary>Paths of a save file in the default persistent data folder.</summary>
+    /// <summary>Paths of a save file in the app's persistent data folder (that of the current engine runtime).</summary>
     public static void MakePaths(string saveFileName, out string folderPath, out string filePath) =>
-        MakePaths(saveFileName, DefaultPersistentDataFolder(), out folderPath, out filePath);
+        MakePaths(saveFileName, Application.PersistentDataPath, out folderPath, out filePath);
 
     public static void MakePaths(string saveFileName, string persistentDataFolder, out string folderPath, out string filePath)
     {
@@ -29,18 +30,6 @@ public static class SaveDataFunctions
         ArgumentException.ThrowIfNullOrEmpty(persistentDataFolder);
         folderPath = persistentDataFolder;
         filePath = Path.Combine(persistentDataFolder, saveFileName + FileExtension);
-    }
-
-    /// <summary>The app's data folder when nobody configured one: $XDG_DATA_HOME/fletch, else ~/.local/share/fletch.</summary>
-    public static string DefaultPersistentDataFolder()
-    {
-        string? dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(dataHome) || !Path.IsPathRooted(dataHome))
-        {
-            dataHome = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        }
-
-        return Path.Combine(dataHome, "fletch");
     }
 
     public static string BackupPath(string filePath) => filePath + BackupSuffix;
