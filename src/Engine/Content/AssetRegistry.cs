@@ -28,6 +28,9 @@ public sealed class AssetRegistry
         _loaders.Add(new LoaderEntry(typeof(Template), ".json", source => Template.FromFile(source.Id, source.FilePath, source.DisplayPath, this)));
         _loaders.Add(new LoaderEntry(typeof(string), ".txt", source => source.ReadText()));
         _loaders.Add(new LoaderEntry(typeof(string), ".json", source => source.ReadText()));
+
+        // Engine modules with content kinds of their own (sprites, sound recipes, animation clips).
+        Rendering.RenderingAssetLoaders.Register(this);
     }
 
     /// <summary>The content folder (full path).</summary>
