@@ -227,6 +227,12 @@ public sealed class AssetRegistry
                 continue;
             }
 
+            // Without a type to go by, a plain .json file is a template; other kinds need a typed request.
+            if (type == typeof(object) && loader.Extension == ".json" && loader.AssetType != typeof(Template))
+            {
+                continue;
+            }
+
             var file = FindFile(id, loader.Extension);
             if (file is null)
             {
