@@ -30,6 +30,11 @@ internal sealed class SerializedMembers
                 _fields.Add(member);
                 // A field of a derived class hides a base class field of the same name.
                 _byName.TryAdd(field.Name, member);
+                if (TryGetAutoPropertyName(field.Name, out var propertyName))
+                {
+                    // Content names an auto-property by its own name, also when its setter is not public.
+                    _byName.TryAdd(propertyName, member);
+                }
             }
         }
 
@@ -48,6 +53,19 @@ internal sealed class SerializedMembers
     public static SerializedMembers For(Type type) => s_cache.GetOrAdd(type, static t => new SerializedMembers(t));
 
     public bool TryFind(string name, out SerializedMember member) => _byName.TryGetValue(name, out member!);
+
+    private static bool TryGetAutoPropertyName(string fieldName, out string propertyName)
+    {
+        const string suffix = ">k__BackingField";
+        if (fieldName.StartsWith('<') && fieldName.EndsWith(suffix, StringComparison.Ordinal))
+        {
+            propertyName = fieldName[1..^suffix.Length];
+            return true;
+        }
+
+        propertyName = string.Empty;
+        return false;
+    }
 
     private static bool IsEngineBase(Type type) =>
         type == typeof(object) || type == typeof(ValueType) || type == typeof(EngineObject) || type == typeof(Component)

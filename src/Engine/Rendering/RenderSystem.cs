@@ -94,7 +94,21 @@ public sealed class RenderSystem : IEngineSystem
 
         _overlayOrder.Clear();
         _overlayOrder.AddRange(_overlays);
-        _overlayOrder.Sort(static (a, b) => a.OverlayOrder.CompareTo(b.OverlayOrder));
+
+        // Stable: among equal orders, the overlay added later draws on top.
+        for (var i = 1; i < _overlayOrder.Count; i++)
+        {
+            var overlay = _overlayOrder[i];
+            var j = i - 1;
+            while (j >= 0 && _overlayOrder[j].OverlayOrder > overlay.OverlayOrder)
+            {
+                _overlayOrder[j + 1] = _overlayOrder[j];
+                j--;
+            }
+
+            _overlayOrder[j + 1] = overlay;
+        }
+
         foreach (var overlay in _overlayOrder)
         {
             list.CurrentSourceId = 0;

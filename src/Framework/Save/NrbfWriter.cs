@@ -226,11 +226,7 @@ public sealed class NrbfWriter : IDisposable
 
     private void BeginRecord(NrbfRecordType type)
     {
-        if (m_ended)
-        {
-            throw new InvalidOperationException("The message end record has already been written.");
-        }
-
+        EnsureNotEnded();
         if (m_pendingLayout is not null)
         {
             throw new InvalidOperationException(
@@ -325,7 +321,7 @@ public sealed class NrbfWriter : IDisposable
         if (m_pendingLayout is null)
         {
             // A record of its own (a string object or a null in the top-level record stream).
-            BeginRecordWithoutTypeByte();
+            EnsureNotEnded();
             return;
         }
 
@@ -344,7 +340,7 @@ public sealed class NrbfWriter : IDisposable
         AdvanceMember();
     }
 
-    private void BeginRecordWithoutTypeByte()
+    private void EnsureNotEnded()
     {
         if (m_ended)
         {

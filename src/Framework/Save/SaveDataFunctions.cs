@@ -1,4 +1,6 @@
 using System.Formats.Nrbf;
+using Fletch.Engine;
+using Fletch.Engine.Device;
 
 namespace TesselHelpers;
 
@@ -19,9 +21,9 @@ public static class SaveDataFunctions
     public const string BackupSuffix = ".bak";
     public const string CorruptSuffix = ".corrupt";
 
-    /// <summary>Paths of a save file in the default persistent data folder.</summary>
+    /// <summary>Paths of a save file in the app's persistent data folder (that of the current engine runtime).</summary>
     public static void MakePaths(string saveFileName, out string folderPath, out string filePath) =>
-        MakePaths(saveFileName, DefaultPersistentDataFolder(), out folderPath, out filePath);
+        MakePaths(saveFileName, Application.PersistentDataPath, out folderPath, out filePath);
 
     public static void MakePaths(string saveFileName, string persistentDataFolder, out string folderPath, out string filePath)
     {
@@ -31,17 +33,8 @@ public static class SaveDataFunctions
         filePath = Path.Combine(persistentDataFolder, saveFileName + FileExtension);
     }
 
-    /// <summary>The app's data folder when nobody configured one: $XDG_DATA_HOME/fletch, else ~/.local/share/fletch.</summary>
-    public static string DefaultPersistentDataFolder()
-    {
-        string? dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(dataHome) || !Path.IsPathRooted(dataHome))
-        {
-            dataHome = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        }
-
-        return Path.Combine(dataHome, "fletch");
-    }
+    /// <summary>The data folder the engine resolves when none is configured ($XDG_DATA_HOME/fletch, else ~/.local/share/fletch).</summary>
+    public static string DefaultPersistentDataFolder() => DataFolder.Resolve(null);
 
     public static string BackupPath(string filePath) => filePath + BackupSuffix;
 

@@ -147,6 +147,17 @@ public sealed class TemplateInstantiationTests : IDisposable
     }
 
     [Fact]
+    public void Auto_properties_are_set_by_their_own_name_even_with_a_private_setter()
+    {
+        var template = Template.FromJson("""{ "components": [{ "type": "ClickCounter", "Clicks": 3, "LastText": "x" }] }""");
+
+        var counter = template.Instantiate().GetComponent<ClickCounter>()!;
+
+        Assert.Equal((3, "x"), (counter.Clicks, counter.LastText));
+        Assert.Equal(0, template.ProblemCount);
+    }
+
+    [Fact]
     public void Rect_transforms_take_their_layout_inside_a_rect_parent()
     {
         var canvas = new SceneObject("Canvas", isRect: true);

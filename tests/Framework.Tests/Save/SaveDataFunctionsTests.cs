@@ -1,3 +1,4 @@
+using Fletch.Engine.Hosting;
 using TesselHelpers;
 
 namespace Fletch.Framework.Tests.Save;
@@ -27,6 +28,17 @@ public sealed class SaveDataFunctionsTests : IDisposable
     public void File_name_is_the_save_name_with_the_dat_extension()
     {
         Assert.Equal(Path.Combine(m_folder.Path, "savedata.dat"), m_filePath);
+    }
+
+    [Fact]
+    public void Default_paths_are_in_the_engine_data_folder()
+    {
+        EngineRuntime.Create(new EngineOptions { DataDirectory = m_folder.File("data") });
+
+        SaveDataFunctions.MakePaths("savedata", out string folderPath, out string filePath);
+
+        Assert.Equal(m_folder.File("data"), folderPath);
+        Assert.Equal(Path.Combine(m_folder.File("data"), "savedata.dat"), filePath);
     }
 
     [Fact]

@@ -1,0 +1,7 @@
+namespace Fletch.Engine.UI;
+
+public enum FontStyle
+{
+    Normal,
+    Bold,
+}

@@ -1,0 +1,18 @@
+namespace Assets.Scripts.Game;
+
+/// <summary>
+/// The game UI manager as the game manager drives it: initialised once right after it was created from its
+/// template, then asked every frame whether the privacy consent flow is done.
+/// </summary>
+public interface IGameUIManager
+{
+    bool IsPrivacyPolicyDone { get; }
+
+    void Init(
+        SaveDataManager privacyPolicySaveData,
+        object? privacyPolicyIsIngame,
+        int startChildIndex,
+        int messageBoxLayer,
+        int popupWindowLayer,
+        int blackBackgroundLayer);
+}
