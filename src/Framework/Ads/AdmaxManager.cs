@@ -1,4 +1,5 @@
 using Fletch.Engine;
+using Fletch.Engine.Diagnostics;
 using Fletch.Services.Ads;
 
 namespace TesselHelpers;
@@ -71,13 +72,14 @@ public sealed partial class AdmaxManager : Component
 
         if (m_sdkKey.Length == 0)
         {
-            Log.Error("ADMAX SDK KEY NOT SET!");
+            // A build without its key never shows a level; this must be visible even with the log switched off.
+            Log.Always(LogLevel.Error, "ADMAX SDK KEY NOT SET!");
             return;
         }
 
         if (sdk is null)
         {
-            Log.Error("AdmaxManager: no ad SDK installed; ads stay off");
+            Log.Always(LogLevel.Error, "AdmaxManager: no ad SDK installed; ads stay off");
             return;
         }
 
