@@ -36,6 +36,9 @@ public abstract class AdmaxMaxABTestBase : Component, IEventListener
         }
 
         ApplyValues();
+
+        // The cache is for the next run: write it now rather than only at quit.
+        Preferences.Save();
         Log.Info("remote variables applied:" + DebugLogString);
         EventManager.QueueEvent(new Event_ABTestVariablesApplied());
     }

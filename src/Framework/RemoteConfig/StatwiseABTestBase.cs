@@ -42,6 +42,9 @@ public abstract class StatwiseABTestBase : Component
 
         m_variablesApplied = true;
         ApplyValues();
+
+        // The cache is for the next run: write it now rather than only at quit.
+        Preferences.Save();
         Log.Info("remote configuration applied:" + DebugLogString);
         EventManager.QueueEvent(new Event_ABTestVariablesApplied());
     }

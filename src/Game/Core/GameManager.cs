@@ -329,9 +329,9 @@ public sealed partial class GameManager : Component, IEventListener
         }
 
         // 7. The engine follows the saved quality.
-        if (DeviceSettings.QualityLevel != settings.graphicsQuality)
+        if (QualitySettings.GetQualityLevel() != settings.graphicsQuality)
         {
-            DeviceSettings.SetQualityLevel(settings.graphicsQuality, applyExpensiveChanges: true);
+            QualitySettings.SetQualityLevel(settings.graphicsQuality, applyExpensiveChanges: true);
         }
     }
 
@@ -428,8 +428,8 @@ public sealed partial class GameManager : Component, IEventListener
         }
 
         // 1. Frame rate; no debug log output in this game.
-        DeviceSettings.TargetFrameRate = 60;
-        Log.Enabled = false;
+        Application.TargetFrameRate = 60;
+        Application.LogEnabled = false;
 
         // 2. Random reward targets.
         SetRandomGiftTargetLevelCount();
@@ -479,7 +479,7 @@ public sealed partial class GameManager : Component, IEventListener
         m_currencyDisplayManager?.Create(m_saveDataManager.GetCoins());
 
         // 8. The saved graphics quality.
-        DeviceSettings.SetQualityLevel(m_saveDataManager.Data.m_settings.graphicsQuality, applyExpensiveChanges: true);
+        QualitySettings.SetQualityLevel(m_saveDataManager.Data.m_settings.graphicsQuality, applyExpensiveChanges: true);
 
         // 9. The app-event reporter.
         FacebookManager = new FacebookManager(this);

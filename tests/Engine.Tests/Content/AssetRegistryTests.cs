@@ -153,6 +153,16 @@ public sealed class AssetRegistryTests : IDisposable
     }
 
     [Fact]
+    public void An_untyped_request_for_a_json_file_gives_the_template_even_with_other_json_kinds_registered()
+    {
+        _content.Write("templates/Coin.json", """{ "name": "Coin" }""");
+        Resources.RegisterLoader<FakeSprite>(".json", _ => new FakeSprite(1));
+
+        Assert.IsType<Template>(Resources.Get<object>("templates/Coin"));
+        Assert.NotNull(Resources.Get<FakeSprite>("templates/Coin"));
+    }
+
+    [Fact]
     public void A_loader_that_throws_is_reported_with_its_file_and_yields_null()
     {
         _content.Write("sounds/click.sound.json", "{}");

@@ -1,3 +1,4 @@
+using Fletch.Engine;
 using System.Text.Json;
 using Assets.Scripts.Game;
 
@@ -35,7 +36,7 @@ public sealed class ABTestTests : IDisposable
         StartAndApply();
         Assert.Equal(45, GameManager.Data.interstitial_timer);
         Assert.Equal("b", GameManager.experiment_group);
-        Assert.Equal(45, m_rig.Preferences.GetInt("maxinter_timer"));
+        Assert.Equal(45, Preferences.GetInt("maxinter_timer"));
 
         WriteServer("{}");
         m_rig.Restart();
@@ -53,7 +54,7 @@ public sealed class ABTestTests : IDisposable
         StartAndApply();
 
         Assert.Equal(0, GameManager.Data.ad_inter);
-        Assert.Equal(0, m_rig.Preferences.GetInt("maxad_inter", -1));
+        Assert.Equal(0, Preferences.GetInt("maxad_inter", -1));
         Assert.Equal(1, GameManager.Data.ad_banner);
     }
 
@@ -74,7 +75,7 @@ public sealed class ABTestTests : IDisposable
         Assert.Equal(7, GameManager.Data.difficulty_bucket);
         Assert.Equal(ids[4..], GameManager.Data.GetSceneTemplates());
         Assert.Equal(2, GameManager.Data.difficulty_bucket);
-        Assert.Equal(7, m_rig.Preferences.GetInt("maxhard_bucket"));
+        Assert.Equal(7, Preferences.GetInt("maxhard_bucket"));
     }
 
     [Fact]
@@ -99,7 +100,7 @@ public sealed class ABTestTests : IDisposable
     [Fact]
     public void The_debug_report_lists_every_key_once_in_table_order()
     {
-        m_rig.Preferences.SetInt("maxblood_on", 0);
+        Preferences.SetInt("maxblood_on", 0);
         WriteServer("""{ "exp_group": "a", "ranSkinMaxLv": "9" }""");
         ABTest abTest = StartAndApply();
 
@@ -135,6 +136,6 @@ public sealed class ABTestTests : IDisposable
 
         Assert.False(m_rig.MainObject.GetComponent<ABTest>()!.VariablesApplied);
         Assert.Equal(new GameManagerData().interstitial_timer, GameManager.Data.interstitial_timer);
-        Assert.False(m_rig.Preferences.HasKey("maxinter_timer"));
+        Assert.False(Preferences.HasKey("maxinter_timer"));
     }
 }

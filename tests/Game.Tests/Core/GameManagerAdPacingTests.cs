@@ -65,7 +65,7 @@ public sealed class GameManagerAdPacingTests : IDisposable
                 break;
             case "review prompt not seen but a review was done":
                 ReviewPromptRecord.HasSeenReviewThisPlaySession = false;
-                m_rig.Preferences.SetInt(ReviewPromptRecord.ReviewPromptDoneKey, 1);
+                Preferences.SetInt(ReviewPromptRecord.ReviewPromptDoneKey, 1);
                 break;
         }
 
@@ -134,14 +134,23 @@ public sealed class GameManagerAdPacingTests : IDisposable
         m_data.review_prompt_enabled = 0;
         Assert.False(GameManager.IsAllowedToShowReviewPrompt());
         m_data.review_prompt_enabled = 1;
-        m_rig.Preferences.SetInt(ReviewPromptRecord.ReviewPromptDoneKey, 1);
+        Preferences.SetInt(ReviewPromptRecord.ReviewPromptDoneKey, 1);
         Assert.False(GameManager.IsAllowedToShowReviewPrompt());
     }
 
-    [Fact]
-    public void Offline_no_interstitial_is_requested()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Offline_no_interstitial_is_requested(bool deviceOffline)
     {
-        m_rig.Hub.Network.Override = InternetReachability.NotReachable;
+        if (deviceOffline)
+        {
+            m_rig.Runtime.Device.InternetReachability = Fletch.Engine.Device.NetworkReachability.NotReachable;
+        }
+        else
+        {
+            m_rig.Hub.Network.Override = InternetReachability.NotReachable;
+        }
 
         Assert.False(GameManager.IsAbleToWatchAnyAds());
         Assert.False(m_game.TryShowInterstitialAd());

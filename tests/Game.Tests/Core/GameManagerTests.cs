@@ -15,24 +15,21 @@ public sealed class GameManagerTests : IDisposable
     [Fact]
     public void Start_up_initialises_in_order_and_loads_the_first_sub_level_of_the_saved_top_level_only_after_the_ad_sdk_reports()
     {
-        // A first run leaves a record: top level 2, 120 coins, high quality.
+        // A first run leaves a record: top level 2, 120 coins, low quality.
         m_rig.StartToFirstLevel();
         GameManager.SaveDataManager.Data.m_topLevelIndex = 2;
         GameManager.SaveDataManager.Data.m_currencies[0] = 120;
-        GameManager.SaveDataManager.Data.m_settings.graphicsQuality = 1;
         Assert.True(GameManager.SaveDataManager.Save());
 
-        // The one-time quality reset of old records has run on this device already.
-        m_rig.Preferences.SetInt(SaveDataManager.GraphicsResetPreferenceKey, 1);
-
         m_rig.Restart();
+        Assert.Equal(1, QualitySettings.GetQualityLevel());
         GameManager game = m_rig.StartGame();
 
         Assert.Same(game, GameManager.Instance);
-        Assert.Equal(60, DeviceSettings.TargetFrameRate);
+        Assert.Equal(60, Application.TargetFrameRate);
         Assert.False(Log.Enabled);
         Assert.Equal(["Create:120"], m_rig.CurrencyDisplay.Calls);
-        Assert.Equal(1, DeviceSettings.QualityLevel);
+        Assert.Equal(0, QualitySettings.GetQualityLevel());
         Assert.NotNull(GameManager.FacebookManager);
         Assert.True(game.UnrewardedAdWatcher.IsCreated);
         Assert.Equal(1, game.UnrewardedAdWatcher.AdId);
@@ -141,7 +138,7 @@ public sealed class GameManagerTests : IDisposable
         GameManager game = m_rig.StartToFirstLevel();
         GameManager.SaveDataManager.Data.m_settings.graphicsQuality = 1;
         m_rig.RunSeconds(0.1);
-        Assert.Equal(1, DeviceSettings.QualityLevel);
+        Assert.Equal(1, QualitySettings.GetQualityLevel());
 
         Queue(new LevelPostStartEvent());
         m_rig.Runtime.RunFrames(1);
@@ -155,13 +152,13 @@ public sealed class GameManagerTests : IDisposable
             if (expectedQuality == 0 && GameManager.SaveDataManager.Data.m_settings.graphicsQuality == 0)
             {
                 // The engine follows within the frame that decided.
-                Assert.Equal(0, DeviceSettings.QualityLevel);
+                Assert.Equal(0, QualitySettings.GetQualityLevel());
             }
         }
 
         m_rig.RunSeconds(6);
         Assert.Equal(expectedQuality, GameManager.SaveDataManager.Data.m_settings.graphicsQuality);
-        Assert.Equal(expectedQuality, DeviceSettings.QualityLevel);
+        Assert.Equal(expectedQuality, QualitySettings.GetQualityLevel());
         Assert.NotNull(game.CurrentSceneTemplate);
     }
 

@@ -10,7 +10,7 @@ namespace Fletch.Game.Tests.Core;
 /// <summary>
 /// The main scene around a real game manager, headless: a temporary content folder with one plain level template
 /// per index and a UI manager template, a temporary data folder, simulated services with quick delays and an
-/// in-memory preference store that outlives restarts (as the device's store outlives app runs).
+/// preference file in the data folder that outlives restarts (as the device's store outlives app runs).
 /// </summary>
 internal sealed class GameRig : IDisposable
 {
@@ -54,8 +54,6 @@ internal sealed class GameRig : IDisposable
 
     public ServicesHub Hub { get; private set; } = null!;
 
-    public MemoryPreferences Preferences { get; } = new();
-
     public List<string> LogLines { get; } = [];
 
     public GameManager Game { get; private set; } = null!;
@@ -71,6 +69,11 @@ internal sealed class GameRig : IDisposable
     /// <summary>A fresh engine and services, as a new start of the app; the data folder and preferences stay.</summary>
     public void Restart(Action<ServiceSettings>? configure = null)
     {
+        if (EngineRuntime.Exists)
+        {
+            EngineRuntime.Current.Preferences.Save();
+        }
+
         Runtime = EngineRuntime.Create(new EngineOptions { ContentDirectory = ContentFolder, DataDirectory = DataFolder });
         LogLines.Clear();
         Log.Sink = (_, line) => LogLines.Add(line);
@@ -93,7 +96,6 @@ internal sealed class GameRig : IDisposable
 
         Hub = new ServicesHub(Settings, DataFolder, m_parent);
         PlatformServices.Install(Hub);
-        PlatformServices.InstallPreferences(Preferences);
     }
 
     /// <summary>Data with the test levels in one bucket, top levels of 2 sub-levels.</summary>
