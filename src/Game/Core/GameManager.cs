@@ -39,14 +39,23 @@ public sealed partial class GameManager : Component, IEventListener
     /// <summary>The main-menu backdrop, shown and hidden by the HUD with its start elements.</summary>
     public SceneObject? m_MainMenuLevel;
 
+    [NonSerialized]
     private readonly Timer m_loadNextLevelTimer = new();
+    [NonSerialized]
     private readonly Timer m_saveTimer = new();
+    [NonSerialized]
     private readonly UnrewardedAdWatcher m_unrewardedAdWatcher = new();
+    [NonSerialized]
     private IGameUIManager? m_uiManager;
+    [NonSerialized]
     private bool m_showInterstitialOnNextLevelLoad;
+    [NonSerialized]
     private float m_deltaTime;
+    [NonSerialized]
     private float m_lastTime;
+    [NonSerialized]
     private int m_pauseCount;
+    [NonSerialized]
     private bool m_isInitialized;
 
     static GameManager() => EngineRuntime.RuntimeCreated += static _ => ResetStatics();
