@@ -104,9 +104,9 @@ public static class FletchCommandLine
                 Verbose = parse.GetValue(verbose),
             };
 
-            if (!options.Headless && !DisplayCheck.HasDisplay(environment))
+            if (!options.Headless && DisplayCheck.FindProblem(environment) is { } problem)
             {
-                environment.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+                environment.Error.WriteLine(problem);
                 return ExitCodes.NoDisplay;
             }
 
