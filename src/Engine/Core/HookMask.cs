@@ -13,6 +13,9 @@ internal enum HookMask
     PhysicsStep = 4,
     Started = 8,
     Application = 16,
+
+    /// <summary>Any 2D contact or trigger hook; physics looks closer only at components with this bit.</summary>
+    Contacts2D = 32,
 }
 
 internal static class HookMaskCache
@@ -47,6 +50,12 @@ internal static class HookMaskCache
         if (Overrides(type, "OnApplicationFocus") || Overrides(type, "OnApplicationPause") || Overrides(type, "OnApplicationQuit"))
         {
             mask |= HookMask.Application;
+        }
+
+        if (Overrides(type, "OnContactEnter2D") || Overrides(type, "OnContactStay2D") || Overrides(type, "OnContactExit2D") ||
+            Overrides(type, "OnTriggerEnter2D") || Overrides(type, "OnTriggerStay2D") || Overrides(type, "OnTriggerExit2D"))
+        {
+            mask |= HookMask.Contacts2D;
         }
 
         return mask;
