@@ -24,6 +24,9 @@ public class PhysicsBenchmarks
     private const int BodyCount = 200;
     private const float Step = 0.02f;
 
+    /// <summary>Our colliders' default friction, so both piles settle alike.</summary>
+    private const float OurFriction = 0.4f;
+
     private PhysicsWorld2D? _world;
     private World? _raw;
 
@@ -85,21 +88,15 @@ public class PhysicsBenchmarks
     {
         var world = new World(new AVector2(0f, -9.81f));
         var ground = world.CreateBody(new AVector2(0f, -0.5f), 0f, BodyType.Static);
-        ground.CreateRectangle(60f, 1f, 1f, AVector2.Zero);
+        ground.CreateRectangle(60f, 1f, 1f, AVector2.Zero).Friction = OurFriction;
         for (var i = 0; i < BodyCount; i++)
         {
             var place = PlaceOf(i);
             var body = world.CreateBody(new AVector2(place.X, place.Y), 0f, BodyType.Dynamic);
             body.SleepingAllowed = false;
             body.AngularDamping = 0.05f;
-            if (i % 2 == 0)
-            {
-                body.CreateRectangle(1f, 1f, 1f, AVector2.Zero);
-            }
-            else
-            {
-                body.CreateCircle(0.5f, 1f / (MathF.PI * 0.25f));
-            }
+            var fixture = i % 2 == 0 ? body.CreateRectangle(1f, 1f, 1f, AVector2.Zero) : body.CreateCircle(0.5f, 1f / (MathF.PI * 0.25f));
+            fixture.Friction = OurFriction;
         }
 
         return world;

@@ -14,8 +14,15 @@ internal enum HookMask
     Started = 8,
     Application = 16,
 
-    /// <summary>Any 2D contact or trigger hook; physics looks closer only at components with this bit.</summary>
-    Contacts2D = 32,
+    ContactEnter2D = 32,
+    ContactStay2D = 64,
+    ContactExit2D = 128,
+    TriggerEnter2D = 256,
+    TriggerStay2D = 512,
+    TriggerExit2D = 1024,
+
+    /// <summary>Any 2D contact or trigger hook: physics delivers callbacks only to components with one of these.</summary>
+    Contacts2D = ContactEnter2D | ContactStay2D | ContactExit2D | TriggerEnter2D | TriggerStay2D | TriggerExit2D,
 }
 
 internal static class HookMaskCache
@@ -52,10 +59,17 @@ internal static class HookMaskCache
             mask |= HookMask.Application;
         }
 
-        if (Overrides(type, "OnContactEnter2D") || Overrides(type, "OnContactStay2D") || Overrides(type, "OnContactExit2D") ||
-            Overrides(type, "OnTriggerEnter2D") || Overrides(type, "OnTriggerStay2D") || Overrides(type, "OnTriggerExit2D"))
+        ReadOnlySpan<(string Name, HookMask Bit)> contactHooks =
+        [
+            ("OnContactEnter2D", HookMask.ContactEnter2D), ("OnContactStay2D", HookMask.ContactStay2D), ("OnContactExit2D", HookMask.ContactExit2D),
+            ("OnTriggerEnter2D", HookMask.TriggerEnter2D), ("OnTriggerStay2D", HookMask.TriggerStay2D), ("OnTriggerExit2D", HookMask.TriggerExit2D),
+        ];
+        foreach (var (name, bit) in contactHooks)
         {
-            mask |= HookMask.Contacts2D;
+            if (Overrides(type, name))
+            {
+                mask |= bit;
+            }
         }
 
         return mask;

@@ -171,7 +171,7 @@ public sealed partial class PhysicsWorld2D
             for (var i = 0; i < _events.Count; i++)
             {
                 var e = _events[i];
-                var hook = ContactHookCache.HookFor(e.Kind == ContactKind.Enter ? 0 : 2, e.IsTrigger);
+                var hook = HookFor(e.Kind == ContactKind.Enter ? 0 : 2, e.IsTrigger);
                 Deliver(e, e.Kind == ContactKind.Enter ? 0 : 2, Listens(e.A, hook), Listens(e.B, hook));
             }
 
@@ -207,7 +207,7 @@ public sealed partial class PhysicsWorld2D
                     continue;
                 }
 
-                var hook = active.IsTrigger ? ContactHooks.TriggerStay : ContactHooks.Stay;
+                var hook = active.IsTrigger ? HookMask.TriggerStay2D : HookMask.ContactStay2D;
                 var aListens = Listens(active.A, hook);
                 var bListens = Listens(active.B, hook);
                 if (!aListens && !bListens)
@@ -247,7 +247,7 @@ public sealed partial class PhysicsWorld2D
     /// <summary>Delivers one event (<paramref name="kind"/>: 0 enter, 1 stay, 2 exit) to the sides that listen.</summary>
     private void Deliver(in ContactEvent e, int kind, bool aListens, bool bListens)
     {
-        var hook = ContactHookCache.HookFor(kind, e.IsTrigger);
+        var hook = HookFor(kind, e.IsTrigger);
         if (!aListens && !bListens)
         {
             return;
@@ -284,7 +284,7 @@ public sealed partial class PhysicsWorld2D
     }
 
     /// <summary>One side of a collision event: normals point from the other collider into this one.</summary>
-    private void DeliverCollisionSide(in ContactEvent e, int kind, ContactHooks hook, bool listens, bool sideA)
+    private void DeliverCollisionSide(in ContactEvent e, int kind, HookMask hook, bool listens, bool sideA)
     {
         if (!listens)
         {
@@ -303,7 +303,7 @@ public sealed partial class PhysicsWorld2D
     }
 
     /// <summary>Whether any component that would receive a delivery to <paramref name="collider"/> overrides the hook.</summary>
-    private static bool Listens(Collider2D collider, ContactHooks hook)
+    private static bool Listens(Collider2D collider, HookMask hook)
     {
         if (!CanReceive(collider))
         {
@@ -321,12 +321,12 @@ public sealed partial class PhysicsWorld2D
             AnyListens(rigidbody.SceneObject.ComponentList, hook);
     }
 
-    private static bool AnyListens(List<Component> components, ContactHooks hook)
+    private static bool AnyListens(List<Component> components, HookMask hook)
     {
         foreach (var component in components)
         {
-            // The per-type hook mask is a field; only components with some contact hook need the closer look.
-            if ((component.Hooks & HookMask.Contacts2D) != 0 && (ContactHookCache.For(component.GetType()) & hook) != 0)
+            // The per-type hook mask says which hooks a component overrides.
+            if ((component.Hooks & hook) != 0)
             {
                 return true;
             }
@@ -335,7 +335,7 @@ public sealed partial class PhysicsWorld2D
         return false;
     }
 
-    private void DeliverTrigger(Collider2D self, Collider2D other, int kind, ContactHooks hook, bool listens)
+    private void DeliverTrigger(Collider2D self, Collider2D other, int kind, HookMask hook, bool listens)
     {
         if (!listens || !CanReceive(self))
         {
@@ -345,7 +345,7 @@ public sealed partial class PhysicsWorld2D
         CollectReceivers(self);
         foreach (var component in _receivers)
         {
-            if (component.IsDestroyed || (component.Hooks & HookMask.Contacts2D) == 0 || (ContactHookCache.For(component.GetType()) & hook) == 0)
+            if (component.IsDestroyed || (component.Hooks & hook) == 0)
             {
                 continue;
             }
@@ -374,7 +374,7 @@ public sealed partial class PhysicsWorld2D
         _receivers.Clear();
     }
 
-    private void DeliverCollision(Collider2D self, Collider2D other, int kind, ContactHooks hook, bool listens, int pointCount, ContactPoint2D first, ContactPoint2D second)
+    private void DeliverCollision(Collider2D self, Collider2D other, int kind, HookMask hook, bool listens, int pointCount, ContactPoint2D first, ContactPoint2D second)
     {
         if (!listens || !CanReceive(self))
         {
@@ -384,7 +384,7 @@ public sealed partial class PhysicsWorld2D
         CollectReceivers(self);
         foreach (var component in _receivers)
         {
-            if (component.IsDestroyed || (component.Hooks & HookMask.Contacts2D) == 0 || (ContactHookCache.For(component.GetType()) & hook) == 0)
+            if (component.IsDestroyed || (component.Hooks & hook) == 0)
             {
                 continue;
             }
@@ -414,6 +414,17 @@ public sealed partial class PhysicsWorld2D
 
         _receivers.Clear();
     }
+
+    /// <summary>The hook a delivery of <paramref name="kind"/> (0 enter, 1 stay, 2 exit) calls.</summary>
+    private static HookMask HookFor(int kind, bool trigger) => (kind, trigger) switch
+    {
+        (0, false) => HookMask.ContactEnter2D,
+        (1, false) => HookMask.ContactStay2D,
+        (_, false) => HookMask.ContactExit2D,
+        (0, true) => HookMask.TriggerEnter2D,
+        (1, true) => HookMask.TriggerStay2D,
+        _ => HookMask.TriggerExit2D,
+    };
 
     private static bool CanReceive(Collider2D collider) =>
         !collider.IsDestroyed && collider.SceneObject is { IsDestroyed: false, ActiveInHierarchy: true };
