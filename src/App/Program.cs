@@ -1,6 +1,8 @@
+using Fletch.Cli;
+
 namespace Fletch;
 
 internal static class Program
 {
-    private static int Main() => 0;
+    private static int Main(string[] args) => FletchCommandLine.Run(args, AppEnvironment.ForProcess());
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using Fletch.Engine.Diagnostics;
+using Fletch.Engine.Hosting;
 
 namespace Fletch.Engine.Content;
 
@@ -27,6 +28,10 @@ public sealed class AssetRegistry
         _loaders.Add(new LoaderEntry(typeof(Template), ".json", source => Template.FromFile(source.Id, source.FilePath, source.DisplayPath, this)));
         _loaders.Add(new LoaderEntry(typeof(string), ".txt", source => source.ReadText()));
         _loaders.Add(new LoaderEntry(typeof(string), ".json", source => source.ReadText()));
+
+        // Engine modules with content kinds of their own (sprites, sound recipes, animation clips).
+        Rendering.RenderingAssetLoaders.Register(this);
+        Animation.AnimationAssetLoaders.Register(this);
     }
 
     /// <summary>The content folder (full path).</summary>
@@ -67,6 +72,44 @@ public sealed class AssetRegistry
     {
         asset = Load(typeof(T), id, reportMissing: false, out _) as T;
         return asset is not null;
+    }
+
+    /// <summary>
+    /// Starts loading an asset; the request is done <paramref name="framesToLoad"/> frames later (needs a running
+    /// runtime that owns this registry).
+    /// </summary>
+    public AssetLoadRequest LoadAsync<T>(string id, int framesToLoad = 1)
+        where T : class
+    {
+        var request = new AssetLoadRequest(this, typeof(T), id, framesToLoad);
+        EngineRuntime.Current.GetOrAddSystem(static () => new ContentRequestSystem()).Add(request);
+        return request;
+    }
+
+    /// <summary>Starts opening a content folder as a package (see <see cref="AssetPackage"/>).</summary>
+    public AssetPackageRequest OpenPackageAsync(string folderId, int framesToLoad = 1)
+    {
+        var request = new AssetPackageRequest(this, folderId, framesToLoad);
+        EngineRuntime.Current.GetOrAddSystem(static () => new ContentRequestSystem()).Add(request);
+        return request;
+    }
+
+    /// <summary>Opens a content folder as a package; null (reported) when there is no such folder.</summary>
+    public AssetPackage? OpenPackage(string folderId)
+    {
+        if (!NormalizeId(folderId, out var normalized))
+        {
+            Record(new ContentProblem(FolderDisplayName, string.Empty, $"invalid package id '{folderId}'"));
+            return null;
+        }
+
+        if (!Directory.Exists(Path.Combine(RootDirectory, normalized)))
+        {
+            Record(new ContentProblem(FolderDisplayName, string.Empty, $"package '{normalized}' not found ({FolderDisplayName}/{normalized}/)"));
+            return null;
+        }
+
+        return new AssetPackage(this, normalized);
     }
 
     /// <summary>Shortcut for templates.</summary>
@@ -181,6 +224,12 @@ public sealed class AssetRegistry
         foreach (var loader in _loaders)
         {
             if (!type.IsAssignableFrom(loader.AssetType))
+            {
+                continue;
+            }
+
+            // Without a type to go by, a plain .json file is a template; other kinds need a typed request.
+            if (type == typeof(object) && loader.Extension == ".json" && loader.AssetType != typeof(Template))
             {
                 continue;
             }

@@ -63,7 +63,7 @@ internal static class ComponentTypeCatalog
         var engine = typeof(Component).Assembly;
         var engineName = engine.GetName().Name;
         var added = false;
-        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        foreach (var assembly in LoadedAndReferencedAssemblies())
         {
             if (!s_scanned.Add(assembly))
             {
@@ -101,6 +101,46 @@ internal static class ComponentTypeCatalog
 
         return added;
     }
+
+    /// <summary>
+    /// The loaded assemblies plus, transitively, the non-system assemblies they reference: a component type may
+    /// live in an assembly no code has touched yet (the framework's, before the first framework type is used).
+    /// </summary>
+    private static List<Assembly> LoadedAndReferencedAssemblies()
+    {
+        var result = new List<Assembly>(AppDomain.CurrentDomain.GetAssemblies());
+        var known = new HashSet<string>(result.Select(a => a.GetName().Name ?? string.Empty), StringComparer.Ordinal);
+        for (var i = 0; i < result.Count; i++)
+        {
+            if (IsSystemAssembly(result[i].GetName().Name))
+            {
+                continue;
+            }
+
+            foreach (var reference in result[i].GetReferencedAssemblies())
+            {
+                if (reference.Name is null || IsSystemAssembly(reference.Name) || !known.Add(reference.Name))
+                {
+                    continue;
+                }
+
+                try
+                {
+                    result.Add(Assembly.Load(reference));
+                }
+                catch (Exception exception) when (exception is FileNotFoundException or FileLoadException or BadImageFormatException)
+                {
+                    // An optional reference that is not deployed cannot hold content components.
+                }
+            }
+        }
+
+        return result;
+    }
+
+    private static bool IsSystemAssembly(string? name) =>
+        name is null || name.StartsWith("System", StringComparison.Ordinal) || name.StartsWith("Microsoft", StringComparison.Ordinal)
+        || name is "netstandard" or "mscorlib" or "WindowsBase";
 
     private static IEnumerable<Type> SafeTypes(Assembly assembly)
     {

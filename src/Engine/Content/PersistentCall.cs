@@ -57,11 +57,11 @@ public sealed class PersistentCall
         switch (m_mode)
         {
             case PersistentCallMode.Static:
-                parameterType = m_argument?.GetType() ?? typeof(object);
+                parameterType = m_argument?.GetType() ?? typeof(NullArgument);
                 arguments = [m_argument];
                 break;
             case PersistentCallMode.Dynamic:
-                parameterType = dynamicType ?? dynamicValue?.GetType() ?? typeof(object);
+                parameterType = dynamicType ?? dynamicValue?.GetType() ?? typeof(NullArgument);
                 arguments = [dynamicValue];
                 break;
             default:
@@ -100,7 +100,12 @@ public sealed class PersistentCall
                 }
 
                 var parameters = method.GetParameters();
-                if (argumentType is null ? parameters.Length == 0 : parameters.Length == 1 && parameters[0].ParameterType.IsAssignableFrom(argumentType))
+                var matches = argumentType is null
+                    ? parameters.Length == 0
+                    : parameters.Length == 1 && (argumentType == typeof(NullArgument)
+                        ? !parameters[0].ParameterType.IsValueType || Nullable.GetUnderlyingType(parameters[0].ParameterType) is not null
+                        : parameters[0].ParameterType.IsAssignableFrom(argumentType));
+                if (matches)
                 {
                     return method;
                 }
@@ -108,5 +113,10 @@ public sealed class PersistentCall
         }
 
         return null;
+    }
+
+    /// <summary>Stands for a null argument in method lookups: any parameter that accepts null matches.</summary>
+    private sealed class NullArgument
+    {
     }
 }

@@ -17,6 +17,11 @@ public static class Resources
 
     public static Template? GetTemplate(string id) => Registry.GetTemplate(id);
 
+    public static AssetLoadRequest LoadAsync<T>(string id, int framesToLoad = 1)
+        where T : class => Registry.LoadAsync<T>(id, framesToLoad);
+
+    public static AssetPackageRequest OpenPackageAsync(string folderId, int framesToLoad = 1) => Registry.OpenPackageAsync(folderId, framesToLoad);
+
     public static void RegisterLoader<T>(string extension, Func<AssetSource, T?> loader)
         where T : class => Registry.RegisterLoader(extension, loader);
 }

@@ -72,7 +72,8 @@ internal sealed class SceneObjectSnapshot
                 AnchorMin = rect.AnchorMin,
                 AnchorMax = rect.AnchorMax,
                 Pivot = rect.Pivot,
-                AnchoredPosition = rect.AnchoredPosition,
+                // Without a rect parent the local position is what places the rect.
+                AnchoredPosition = rect.Parent is RectTransform ? rect.AnchoredPosition : new System.Numerics.Vector2(rect.LocalPosition.X, rect.LocalPosition.Y),
                 SizeDelta = rect.SizeDelta,
             };
         }

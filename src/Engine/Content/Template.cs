@@ -77,7 +77,7 @@ public sealed class Template
     {
         ArgumentNullException.ThrowIfNull(original);
         var registry = EngineRuntime.Current.Content;
-        var model = SceneObjectSnapshot.Capture(original, registry.IsLoadedAsset);
+        var model = SceneObjectSnapshot.Capture(original, value => value is ISharedAsset || registry.IsLoadedAsset(value));
         return new Template(original.Name, original.Name, registry, null, model);
     }
 

@@ -14,11 +14,15 @@ namespace Fletch.Engine.Content;
 /// "components": [{"type": "Name", "enabled": bool, "fieldName": value, ...}], "children": [...]}</c>.
 /// An object with <c>"template": "id"</c> starts as a copy of that template: its own keys override the copy's
 /// root, components of a type the copy already has set fields on it, other components and children are added.
+/// <c>"overrides": {"Child/Path": {...}}</c> changes objects inside the copy with the same keys (no includes).
 /// </remarks>
 internal sealed class TemplateJsonReader
 {
     private static readonly HashSet<string> s_objectKeys =
-        ["name", "tag", "layer", "active", "transform", "rectTransform", "components", "children", "template"];
+        ["name", "tag", "layer", "active", "transform", "rectTransform", "components", "children", "template", "overrides"];
+
+    private static readonly HashSet<string> s_overrideKeys =
+        ["name", "tag", "layer", "active", "transform", "rectTransform", "components", "children"];
 
     private readonly ContentReporter _reporter;
     private readonly AssetRegistry? _registry;
@@ -61,10 +65,18 @@ internal sealed class TemplateJsonReader
         }
         else
         {
-            _overridable[node] = [.. node.Components];
+            RegisterOverridable(node);
         }
 
+        ApplyKeys(node, element, path, isOverride: false);
+        return node;
+    }
+
+    /// <summary>Applies an object's keys to a node: a new object, an included copy, or the target of an override.</summary>
+    private void ApplyKeys(TemplateObject node, JsonElement element, string path, bool isOverride)
+    {
         var values = new ValueReader(_reporter, _registry, null);
+        JsonElement? overrides = null;
         foreach (var property in element.EnumerateObject())
         {
             var propertyPath = $"{path}.{property.Name}";
@@ -127,15 +139,59 @@ internal sealed class TemplateJsonReader
                 case "children":
                     ReadChildren(node, value, propertyPath);
                     break;
-                case "template":
+                case "template" when !isOverride:
+                    break;
+                case "overrides" when !isOverride:
+                    overrides = value;
                     break;
                 default:
-                    _reporter.Report(propertyPath, $"unknown key '{property.Name}' (expected one of {string.Join(", ", s_objectKeys)})");
+                    _reporter.Report(propertyPath, $"unknown key '{property.Name}' (expected one of {string.Join(", ", isOverride ? s_overrideKeys : s_objectKeys)})");
                     break;
             }
         }
 
-        return node;
+        // After the children, so that overrides can reach added children as well as included ones.
+        if (overrides is { } entries)
+        {
+            ReadOverrides(node, entries, path + ".overrides");
+        }
+    }
+
+    private void ReadOverrides(TemplateObject node, JsonElement element, string path)
+    {
+        if (element.ValueKind != JsonValueKind.Object)
+        {
+            _reporter.Report(path, "expected an object of \"Child/Path\": { changes }");
+            return;
+        }
+
+        foreach (var entry in element.EnumerateObject())
+        {
+            var entryPath = $"{path}.{entry.Name}";
+            var target = node.Find(entry.Name);
+            if (target is null)
+            {
+                _reporter.Report(entryPath, $"no object '{entry.Name}' to override");
+                continue;
+            }
+
+            if (entry.Value.ValueKind != JsonValueKind.Object)
+            {
+                _reporter.Report(entryPath, "expected an object");
+                continue;
+            }
+
+            ApplyKeys(target, entry.Value, entryPath, isOverride: true);
+        }
+    }
+
+    private void RegisterOverridable(TemplateObject node)
+    {
+        _overridable[node] = [.. node.Components];
+        foreach (var child in node.Children)
+        {
+            RegisterOverridable(child);
+        }
     }
 
     private TemplateObject? ReadInclude(JsonElement element, string path)

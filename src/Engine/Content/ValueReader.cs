@@ -128,9 +128,9 @@ internal sealed class ValueReader
     /// <summary>Reads a JSON object's members into a composite of <paramref name="type"/>.</summary>
     public TemplateValue? ReadComposite(JsonElement element, Type type, string path)
     {
-        if (element.ValueKind == JsonValueKind.Null)
+        if (element.ValueKind == JsonValueKind.Null && !type.IsValueType)
         {
-            return type.IsValueType ? null : ConstantValue.Null;
+            return ConstantValue.Null;
         }
 
         if (element.ValueKind != JsonValueKind.Object)

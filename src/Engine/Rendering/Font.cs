@@ -1,10 +1,11 @@
+using Fletch.Engine.Content;
 namespace Fletch.Engine.Rendering;
 
 /// <summary>
 /// A typeface the backend loads from a TTF file; <see cref="Path"/> null means the backend's built-in font.
 /// The default fonts are DejaVu Sans (regular and bold) when the system has them.
 /// </summary>
-public sealed class Font
+public sealed class Font : ISharedAsset
 {
     private static int s_nextId;
     private static readonly Lazy<Font> s_default = new(() => new Font("DejaVuSans", SystemFonts.FindRegular()));

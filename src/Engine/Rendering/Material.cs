@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fletch.Engine.Content;
 
 namespace Fletch.Engine.Rendering;
 
@@ -7,7 +8,7 @@ namespace Fletch.Engine.Rendering;
 /// ("_Color", "_MainTex" and any others a component wants to animate). Renderers read the tint and main texture;
 /// other parameters are kept for the code that set them.
 /// </summary>
-public sealed class Material
+public sealed class Material : ISharedAsset
 {
     public const string ColorProperty = "_Color";
     public const string MainTextureProperty = "_MainTex";

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fletch.Engine.Content;
 
 namespace Fletch.Engine.Rendering;
 
@@ -7,7 +8,7 @@ namespace Fletch.Engine.Rendering;
 /// 9-slice border. Vector sprites carry their <see cref="Source"/> so that renderers can ask for a sharper raster
 /// when the sprite is shown larger than its native resolution.
 /// </summary>
-public sealed class Sprite
+public sealed class Sprite : ISharedAsset
 {
     private Sprite(string name, Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit, Vector4 border, ISpriteSource? source)
     {

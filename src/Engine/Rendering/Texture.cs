@@ -1,10 +1,11 @@
+using Fletch.Engine.Content;
 namespace Fletch.Engine.Rendering;
 
 /// <summary>
 /// An image the backend can draw. The engine keeps only its description (and CPU pixels where it made them);
 /// the backend uploads it once per <see cref="Version"/> and caches it by <see cref="Id"/>.
 /// </summary>
-public abstract class Texture
+public abstract class Texture : ISharedAsset
 {
     private static int s_nextId;
 

@@ -8,15 +8,36 @@ namespace Fletch.Engine.Rendering;
 /// </summary>
 public sealed class Texture2D : Texture
 {
+    private byte[]? _pixels;
+    private Func<byte[]>? _generator;
+
     private Texture2D(int width, int height, byte[]? pixels, string? path)
         : base(width, height)
     {
-        Pixels = pixels;
+        _pixels = pixels;
         SourcePath = path;
     }
 
-    /// <summary>RGBA pixels, or null when the texture comes from <see cref="SourcePath"/>.</summary>
-    public byte[]? Pixels { get; private set; }
+    /// <summary>
+    /// RGBA pixels, or null when the texture comes from <see cref="SourcePath"/>. Generated textures make their
+    /// pixels on first access, so headless runs that never draw never rasterise.
+    /// </summary>
+    public byte[]? Pixels
+    {
+        get
+        {
+            if (_pixels is null && _generator is { } generate)
+            {
+                _generator = null;
+                _pixels = generate();
+            }
+
+            return _pixels;
+        }
+    }
+
+    /// <summary>Whether the pixels exist yet (false for generated textures nobody drew).</summary>
+    public bool HasPixels => _pixels is not null;
 
     /// <summary>The PNG file the backend loads, or null for pixel textures.</summary>
     public string? SourcePath { get; }
@@ -31,6 +52,14 @@ public sealed class Texture2D : Texture
         }
 
         return new Texture2D(width, height, rgba, null);
+    }
+
+    /// <summary>A texture whose pixels <paramref name="generate"/> makes when they are first needed.</summary>
+    public static Texture2D FromGenerator(int width, int height, Func<byte[]> generate)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        return new Texture2D(width, height, null, null) { _generator = generate };
     }
 
     /// <summary>A texture of one colour (handy for plain quads and tests).</summary>
@@ -98,7 +127,8 @@ public sealed class Texture2D : Texture
             throw new ArgumentException("Pixel buffer does not match the size.", nameof(rgba));
         }
 
-        Pixels = rgba;
+        _pixels = rgba;
+        _generator = null;
         Version++;
     }
 }

@@ -14,6 +14,7 @@ public sealed class Canvas : Component, IScreenOverlay
 {
     public static readonly Vector2 DefaultReferenceResolution = new(1080f, 1920f);
 
+    [NonSerialized]
     private Vector2 _appliedRootSize = new(-1f, -1f);
     private UIDrawContext? _drawContext;
     private int _sortingOrder;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fletch.Engine.Content;
 
 namespace Fletch.Engine.UI;
 
@@ -9,11 +10,17 @@ namespace Fletch.Engine.UI;
 /// </summary>
 public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
+    [NonSerialized]
     private Vector2 _pointerStartLocal;
+    [NonSerialized]
     private Vector2 _contentStartPosition;
+    [NonSerialized]
     private Vector2 _previousPosition;
+    [NonSerialized]
     private Vector2 _velocity;
+    [NonSerialized]
     private bool _dragging;
+    [NonSerialized]
     private Vector2 _lastNotified = new(float.NaN);
 
     public RectTransform? Content { get; set; }
@@ -43,7 +50,10 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
 
     public bool IsDragging => _dragging;
 
-    public UIEvent<Vector2> OnValueChanged { get; } = new();
+    private PersistentEvent<Vector2> m_onValueChanged = new();
+
+    /// <summary>Called with the normalized position when it changes (template field <c>m_onValueChanged</c>).</summary>
+    public PersistentEvent<Vector2> OnValueChanged => m_onValueChanged;
 
     public Vector2 NormalizedPosition
     {

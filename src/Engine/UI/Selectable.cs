@@ -9,7 +9,9 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
 {
     private bool _interactable = true;
     private Graphic? _targetGraphic;
+    [NonSerialized]
     private bool _targetGraphicSearched;
+    [NonSerialized]
     private SelectionState _shownState = (SelectionState)(-1);
 
     public bool Interactable

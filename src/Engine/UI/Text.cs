@@ -11,6 +11,7 @@ public sealed class Text : Graphic
 {
     private readonly TextLayout _layout = new();
     private string _text = string.Empty;
+    [NonSerialized]
     private BestFitKey _lastFit;
 
     public string Value

@@ -1,3 +1,5 @@
+using Fletch.Engine.Content;
+
 namespace Fletch.Engine.UI;
 
 /// <summary>
@@ -10,7 +12,10 @@ public class Toggle : Selectable, IPointerClickHandler
     private bool _isOn;
     private ToggleGroup? _group;
 
-    public UIEvent<bool> OnValueChanged { get; } = new();
+    private PersistentEvent<bool> m_onValueChanged = new();
+
+    /// <summary>Called with the new value (template field <c>m_onValueChanged</c>).</summary>
+    public PersistentEvent<bool> OnValueChanged => m_onValueChanged;
 
     /// <summary>The graphic shown while on.</summary>
     public Graphic? Graphic { get; set; }

@@ -1,3 +1,4 @@
+using Fletch.Engine;
 using Fletch.Engine.Hosting;
 
 namespace TesselHelpers;
@@ -17,17 +18,14 @@ public static class ReviewPromptRecord
     public static bool HasSeenReviewThisPlaySession { get; set; }
 
     /// <summary>The player completed a review at some time on this device.</summary>
-    public static bool HasDoneReview() => PlatformServices.Preferences?.GetInt(ReviewPromptDoneKey, 0) is int done && done != 0;
+    public static bool HasDoneReview() => Preferences.GetInt(ReviewPromptDoneKey, 0) != 0;
 
     public static bool HasSeenReview => HasSeenReviewThisPlaySession || HasDoneReview();
 
     /// <summary>Records a confirmed rating; no review is asked for again on this device.</summary>
     public static void SetReviewDone()
     {
-        if (PlatformServices.Preferences is { } preferences)
-        {
-            preferences.SetInt(ReviewPromptDoneKey, 1);
-            preferences.Save();
-        }
+        Preferences.SetInt(ReviewPromptDoneKey, 1);
+        Preferences.Save();
     }
 }

@@ -11,9 +11,16 @@ namespace TesselHelpers;
 [Serializable]
 public sealed class SplinePath
 {
-    private readonly List<Vector2> points;
+    // Set by content when a template carries a path; otherwise built by the constructors.
+    private List<Vector2> points;
     private bool isClosed;
     private bool autoSetControlPoints;
+
+    // For content: a template's "points" replace the default segment.
+    private SplinePath()
+        : this(Vector2.Zero)
+    {
+    }
 
     /// <summary>One segment from centre − (1, 0) to centre + (1, 0) with an S-shaped pair of controls.</summary>
     public SplinePath(Vector2 centre)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Fletch.Engine;
 
 namespace TesselHelpers;
 
@@ -27,40 +28,32 @@ internal sealed class RemoteValueMapper
 
     public void MapValue(string key, string remoteValue, ref int targetVariable)
     {
-        IPreferenceStore? preferences = PlatformServices.Preferences;
         if (remoteValue.Length == 0)
         {
             // A value received in an earlier run wins over the data asset's value.
-            if (preferences is not null)
-            {
-                targetVariable = preferences.GetInt(CacheKey(key), targetVariable);
-            }
+            targetVariable = Preferences.GetInt(CacheKey(key), targetVariable);
 
             AppendLine("fromCache", key, targetVariable.ToString(CultureInfo.InvariantCulture));
             return;
         }
 
         targetVariable = int.TryParse(remoteValue, NumberStyles.Integer, CultureInfo.InvariantCulture, out int parsed) ? parsed : 0;
-        preferences?.SetInt(CacheKey(key), targetVariable);
+        Preferences.SetInt(CacheKey(key), targetVariable);
         AppendLine("fromServer", key, targetVariable.ToString(CultureInfo.InvariantCulture));
     }
 
     public void MapValue(string key, string remoteValue, ref float targetVariable)
     {
-        IPreferenceStore? preferences = PlatformServices.Preferences;
         if (remoteValue.Length == 0)
         {
-            if (preferences is not null)
-            {
-                targetVariable = preferences.GetFloat(CacheKey(key), targetVariable);
-            }
+            targetVariable = Preferences.GetFloat(CacheKey(key), targetVariable);
 
             AppendLine("fromCache", key, targetVariable.ToString(CultureInfo.InvariantCulture));
             return;
         }
 
         targetVariable = float.TryParse(remoteValue, NumberStyles.Float, CultureInfo.InvariantCulture, out float parsed) && float.IsFinite(parsed) ? parsed : 0f;
-        preferences?.SetFloat(CacheKey(key), targetVariable);
+        Preferences.SetFloat(CacheKey(key), targetVariable);
         AppendLine("fromServer", key, targetVariable.ToString(CultureInfo.InvariantCulture));
     }
 

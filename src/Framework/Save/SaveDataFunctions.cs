@@ -1,5 +1,6 @@
 using System.Formats.Nrbf;
 using Fletch.Engine;
+using Fletch.Engine.Device;
 
 namespace TesselHelpers;
 
@@ -31,6 +32,9 @@ public static class SaveDataFunctions
         folderPath = persistentDataFolder;
         filePath = Path.Combine(persistentDataFolder, saveFileName + FileExtension);
     }
+
+    /// <summary>The data folder the engine resolves when none is configured ($XDG_DATA_HOME/fletch, else ~/.local/share/fletch).</summary>
+    public static string DefaultPersistentDataFolder() => DataFolder.Resolve(null);
 
     public static string BackupPath(string filePath) => filePath + BackupSuffix;
 

@@ -20,6 +20,7 @@ public sealed class ObjectPool : Component
 
     public Template? m_template;
     private int m_capacity = DefaultCapacity;
+
     // Run-time state: never read from content nor copied into clones.
     [NonSerialized]
     private SceneObject[] m_objects = [];
@@ -27,8 +28,11 @@ public sealed class ObjectPool : Component
     private bool[] m_objectsInUse = [];
     [NonSerialized]
     private Action<Scene, Scene>? m_sceneChangedHandler;
+    [NonSerialized]
+    private bool m_initialized;
 
     /// <summary>Creates one fresh instance in place of the template; the pool parents and deactivates it.</summary>
+    [field: NonSerialized]
     public Func<SceneObject>? InstanceFactory { get; set; }
 
     /// <summary>Number of slots; fixed once <see cref="Init"/> has run.</summary>
@@ -47,7 +51,7 @@ public sealed class ObjectPool : Component
         }
     }
 
-    public bool Initialized { get; private set; }
+    public bool Initialized => m_initialized;
 
     /// <summary>Makes the pool hold copies of <paramref name="prototype"/> as it is now.</summary>
     public void UsePrototype(SceneObject prototype) => m_template = Template.FromSceneObject(prototype);
@@ -66,6 +70,7 @@ public sealed class ObjectPool : Component
             return;
         }
 
+        m_capacity = Math.Max(0, m_capacity);
         m_objects = new SceneObject[m_capacity];
         m_objectsInUse = new bool[m_capacity];
         for (int i = 0; i < m_capacity; i++)
@@ -82,7 +87,7 @@ public sealed class ObjectPool : Component
 
         m_sceneChangedHandler = OnActiveSceneChanged;
         SceneManager.ActiveSceneChanged += m_sceneChangedHandler;
-        Initialized = true;
+        m_initialized = true;
     }
 
     /// <summary>

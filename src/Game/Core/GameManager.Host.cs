@@ -1,5 +1,4 @@
-using Fletch.Engine.Hosting;
-using TesselHelpers;
+using Fletch.Engine;
 
 namespace Assets.Scripts.Game;
 
@@ -11,8 +10,7 @@ public sealed partial class GameManager : ISaveDataHost, IAppEventContext
     /// <summary>Skins of the skin table; 0 while no skin catalog is in the scene.</summary>
     public int SkinCount => m_skinCatalog?.SkinCount ?? 0;
 
-    public string PersistentDataFolder =>
-        EngineRuntime.Current.Options.DataDirectory is { Length: > 0 } folder ? folder : SaveDataFunctions.DefaultPersistentDataFolder();
+    public string PersistentDataFolder => Application.PersistentDataPath;
 
     public DateTime UtcNow => DateTime.UtcNow;
 
@@ -23,10 +21,9 @@ public sealed partial class GameManager : ISaveDataHost, IAppEventContext
 
     public string GetSkinName(int skinIndex) => m_skinCatalog?.GetSkinName(skinIndex) ?? string.Empty;
 
-    public int GetPreferenceInt(string key, int defaultValue) =>
-        PlatformServices.Preferences?.GetInt(key, defaultValue) ?? defaultValue;
+    public int GetPreferenceInt(string key, int defaultValue) => Preferences.GetInt(key, defaultValue);
 
-    public void SetPreferenceInt(string key, int value) => PlatformServices.Preferences?.SetInt(key, value);
+    public void SetPreferenceInt(string key, int value) => Preferences.SetInt(key, value);
 
     /// <summary>Sounds are played by the audio manager once it exists.</summary>
     public void PlaySound(string soundId) => Fletch.Engine.Log.Info($"GameManager: sound '{soundId}' (no audio manager)");

@@ -39,14 +39,23 @@ public sealed partial class GameManager : Component, IEventListener
     /// <summary>The main-menu backdrop, shown and hidden by the HUD with its start elements.</summary>
     public SceneObject? m_MainMenuLevel;
 
+    [NonSerialized]
     private readonly Timer m_loadNextLevelTimer = new();
+    [NonSerialized]
     private readonly Timer m_saveTimer = new();
+    [NonSerialized]
     private readonly UnrewardedAdWatcher m_unrewardedAdWatcher = new();
+    [NonSerialized]
     private IGameUIManager? m_uiManager;
+    [NonSerialized]
     private bool m_showInterstitialOnNextLevelLoad;
+    [NonSerialized]
     private float m_deltaTime;
+    [NonSerialized]
     private float m_lastTime;
+    [NonSerialized]
     private int m_pauseCount;
+    [NonSerialized]
     private bool m_isInitialized;
 
     static GameManager() => EngineRuntime.RuntimeCreated += static _ => ResetStatics();
@@ -329,9 +338,9 @@ public sealed partial class GameManager : Component, IEventListener
         }
 
         // 7. The engine follows the saved quality.
-        if (DeviceSettings.QualityLevel != settings.graphicsQuality)
+        if (QualitySettings.GetQualityLevel() != settings.graphicsQuality)
         {
-            DeviceSettings.SetQualityLevel(settings.graphicsQuality, applyExpensiveChanges: true);
+            QualitySettings.SetQualityLevel(settings.graphicsQuality, applyExpensiveChanges: true);
         }
     }
 
@@ -428,8 +437,8 @@ public sealed partial class GameManager : Component, IEventListener
         }
 
         // 1. Frame rate; no debug log output in this game.
-        DeviceSettings.TargetFrameRate = 60;
-        Log.Enabled = false;
+        Application.TargetFrameRate = 60;
+        Application.LogEnabled = false;
 
         // 2. Random reward targets.
         SetRandomGiftTargetLevelCount();
@@ -479,7 +488,7 @@ public sealed partial class GameManager : Component, IEventListener
         m_currencyDisplayManager?.Create(m_saveDataManager.GetCoins());
 
         // 8. The saved graphics quality.
-        DeviceSettings.SetQualityLevel(m_saveDataManager.Data.m_settings.graphicsQuality, applyExpensiveChanges: true);
+        QualitySettings.SetQualityLevel(m_saveDataManager.Data.m_settings.graphicsQuality, applyExpensiveChanges: true);
 
         // 9. The app-event reporter.
         FacebookManager = new FacebookManager(this);

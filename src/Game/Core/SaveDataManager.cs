@@ -302,7 +302,9 @@ public sealed class SaveDataManager : IEventListener
             data.m_currencies.Add(0);
         }
 
-        if (data.m_equippedSkinIndex < 0 || data.m_equippedSkinIndex >= m_host.SkinCount)
+        // Without a skin table (a scene set up without one) there is nothing to check against; the index is kept.
+        int skinCount = m_host.SkinCount;
+        if (skinCount > 0 && (data.m_equippedSkinIndex < 0 || data.m_equippedSkinIndex >= skinCount))
         {
             data.m_equippedSkinIndex = 0;
         }

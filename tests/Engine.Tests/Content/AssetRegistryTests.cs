@@ -64,6 +64,40 @@ public sealed class AssetRegistryTests : IDisposable
         Assert.Empty(_content.Runtime.Content.Problems);
     }
 
+    [Fact]
+    public void Overrides_change_objects_inside_an_included_template()
+    {
+        _content.Write("templates/Archer.json", """
+            { "name": "Archer", "children": [{ "name": "Bow", "components": [{ "type": "Mover", "m_speed": 1, "m_count": 3 }],
+                                              "children": [{ "name": "String" }] }] }
+            """);
+        _content.Write("levels/bucket0/level_002.json", """
+            { "children": [{
+                "template": "templates/Archer",
+                "overrides": {
+                  "Bow": { "components": [{ "type": "Mover", "m_speed": 7 }, { "type": "ClickCounter" }] },
+                  "Bow/String": { "active": false },
+                  "Quiver": { "tag": "Key" },
+                  "Nowhere": { "active": false }
+                },
+                "children": [{ "name": "Quiver" }] }] }
+            """);
+
+        var level = Resources.GetTemplate("levels/bucket0/level_002")!.Instantiate();
+
+        var bow = level.Transform.Find("Archer/Bow")!.SceneObject;
+        var mover = Assert.Single(Movers(bow));
+        Assert.Equal((7f, 3), (mover.Speed, mover.Count));
+        Assert.NotNull(bow.GetComponent<ClickCounter>());
+        Assert.False(level.Transform.Find("Archer/Bow/String")!.SceneObject.ActiveSelf);
+        Assert.Equal("Key", level.Transform.Find("Archer/Quiver")!.SceneObject.Tag);
+        var problem = Assert.Single(_content.Runtime.Content.Problems);
+        Assert.Equal("$.children[0].overrides.Nowhere", problem.JsonPath);
+
+        var plain = Resources.GetTemplate("templates/Archer")!.Instantiate();
+        Assert.Equal(1f, plain.Transform.Find("Bow")!.SceneObject.GetComponent<Mover>()!.Speed);
+    }
+
     private static List<Mover> Movers(SceneObject obj)
     {
         var movers = new List<Mover>();
@@ -116,6 +150,16 @@ public sealed class AssetRegistryTests : IDisposable
         Assert.Equal(3, first!.Points);
         Assert.Same(first, second);
         Assert.Equal(1, loads);
+    }
+
+    [Fact]
+    public void An_untyped_request_for_a_json_file_gives_the_template_even_with_other_json_kinds_registered()
+    {
+        _content.Write("templates/Coin.json", """{ "name": "Coin" }""");
+        Resources.RegisterLoader<FakeSprite>(".json", _ => new FakeSprite(1));
+
+        Assert.IsType<Template>(Resources.Get<object>("templates/Coin"));
+        Assert.NotNull(Resources.Get<FakeSprite>("templates/Coin"));
     }
 
     [Fact]

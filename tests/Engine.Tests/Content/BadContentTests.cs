@@ -11,6 +11,7 @@ public sealed class BadContentTests : IDisposable
 
     [Theory]
     [InlineData("""{ "type": "NoSuchComponent" }""", "$.children[1].components[0].type", "unknown component type 'NoSuchComponent'")]
+    [InlineData("""{ "type": "Twin" }""", "$.children[1].components[0].type", "component type name 'Twin' is ambiguous")]
     [InlineData("""{ "type": "Mover", "m_speed": "fast" }""", "$.children[1].components[0].m_speed", "expected number")]
     [InlineData("""{ "type": "Mover", "m_count": 1.5 }""", "$.children[1].components[0].m_count", "expected a whole number")]
     [InlineData("""{ "type": "Mover", "m_sped": 3 }""", "$.children[1].components[0].m_sped", "unknown field 'm_sped' on Mover")]
@@ -91,6 +92,15 @@ public sealed class BadContentTests : IDisposable
     }
 
     [Fact]
+    public void An_ambiguous_short_name_is_resolved_by_the_full_name()
+    {
+        var template = Template.FromJson("""{ "components": [{ "type": "Fletch.Engine.Tests.Content.BadContentTests.Twin" }] }""");
+
+        Assert.NotNull(template.Instantiate().GetComponent<Twin>());
+        Assert.Equal(0, template.ProblemCount);
+    }
+
+    [Fact]
     public void A_data_asset_with_a_wrong_field_keeps_its_other_values()
     {
         _content.Write("data/game-data.json", """{ "m_coins": "many", "m_skins": [{ "m_name": "red" }] }""");
@@ -101,5 +111,16 @@ public sealed class BadContentTests : IDisposable
         Assert.Equal("red", data.Skins[0].m_name);
         var problem = Assert.Single(_content.Runtime.Content.Problems);
         Assert.Equal(("content/data/game-data.json", "$.m_coins"), (problem.File, problem.JsonPath));
+    }
+
+    internal sealed class Twin : Component
+    {
+    }
+
+    internal sealed class OtherTwins
+    {
+        internal sealed class Twin : Component
+        {
+        }
     }
 }

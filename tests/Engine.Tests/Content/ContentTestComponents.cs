@@ -145,7 +145,7 @@ internal sealed class ClickCounter : Component
 
     public void Add(int amount) => LastAmount += amount;
 
-    public void Say(string text) => LastText = text;
+    public void Say(string? text) => LastText = text ?? "(none)";
 
     public void Toggled(bool on) => LastToggle = on;
 }

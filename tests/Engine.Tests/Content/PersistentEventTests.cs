@@ -18,7 +18,8 @@ public sealed class PersistentEventTests : IDisposable
                     { "ref": "Counter", "component": "ClickCounter", "method": "OnClicked" },
                     { "ref": "Counter", "component": "ClickCounter", "method": "Add", "argument": 5 },
                     { "ref": "Counter", "component": "ClickCounter", "method": "Say", "argument": "hi" },
-                    { "ref": "Counter", "method": "SetActive", "argument": false }
+                    { "ref": "Counter", "method": "SetActive", "argument": false },
+                    { "ref": "Counter", "component": "ClickCounter", "method": "Say", "argument": null }
                   ],
                   "m_onToggle": { "ref": "Counter", "component": "ClickCounter", "method": "Toggled" } }],
               "children": [{ "name": "Counter", "components": [{ "type": "ClickCounter" }] }] }
@@ -36,7 +37,7 @@ public sealed class PersistentEventTests : IDisposable
         Assert.Equal(0, template.ProblemCount);
         Assert.Equal(1, counter.Clicks);
         Assert.Equal(5, counter.LastAmount);
-        Assert.Equal("hi", counter.LastText);
+        Assert.Equal("(none)", counter.LastText);
         Assert.False(counterObject.ActiveSelf);
         Assert.True(counter.LastToggle);
         Assert.Equal(1, codeListenerCalls);

@@ -61,6 +61,28 @@ public sealed class SceneObjectCloneTests : IDisposable
         Assert.Equal(["?:Created", "?:Activated"], TemplateJournal.Lines);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_cloned_rect_keeps_its_place_with_or_without_a_rect_parent(bool underCanvas)
+    {
+        var canvas = new SceneObject("Canvas", isRect: true);
+        canvas.RectTransform!.SetRootSize(new Vector2(1000f, 1000f));
+        var panel = new SceneObject("Panel", isRect: true);
+        if (underCanvas)
+        {
+            panel.Transform.SetParent(canvas.Transform, worldPositionStays: false);
+        }
+
+        var rect = panel.RectTransform!;
+        rect.SizeDelta = new Vector2(50f, 60f);
+        rect.LocalPosition = new Vector3(120f, -40f, 0f);
+        var copy = EngineObject.Instantiate(panel, panel.Transform.Parent);
+
+        Assert.Equal(rect.LocalPosition, copy.Transform.LocalPosition);
+        Assert.Equal(rect.SizeDelta, copy.RectTransform!.SizeDelta);
+    }
+
     [Fact]
     public void Cloning_a_component_returns_the_same_component_of_the_copy()
     {

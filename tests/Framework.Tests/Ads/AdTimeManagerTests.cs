@@ -83,7 +83,7 @@ public sealed class AdTimeManagerTests : IDisposable
 
         m_rig.RunSeconds(10);
         Assert.True(m_pacing.IsAllowedToShowReviewPrompt());
-        m_rig.Preferences.SetInt(ReviewPromptRecord.ReviewPromptDoneKey, 1);
+        Preferences.SetInt(ReviewPromptRecord.ReviewPromptDoneKey, 1);
         Assert.False(m_pacing.IsAllowedToShowReviewPrompt());
     }
 

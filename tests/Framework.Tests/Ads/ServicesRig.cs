@@ -8,7 +8,7 @@ namespace Fletch.Framework.Tests.Ads;
 
 /// <summary>
 /// A fresh headless engine with simulated services installed on a temporary folder, quick and jitter-free SDK
-/// delays, an in-memory preference store and the log lines written meanwhile.
+/// delays, a preference file in the temporary data folder and the log lines written meanwhile.
 /// </summary>
 internal sealed class ServicesRig : IDisposable
 {
@@ -40,7 +40,6 @@ internal sealed class ServicesRig : IDisposable
 
         Hub = new ServicesHub(Settings, Path.Combine(Folder, "data"), Folder);
         PlatformServices.Install(Hub);
-        PlatformServices.InstallPreferences(Preferences);
     }
 
     public string Folder { get; }
@@ -50,8 +49,6 @@ internal sealed class ServicesRig : IDisposable
     public ServiceSettings Settings { get; }
 
     public ServicesHub Hub { get; }
-
-    public MemoryPreferences Preferences { get; } = new();
 
     public List<string> LogLines { get; } = [];
 

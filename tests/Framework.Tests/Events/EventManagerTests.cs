@@ -253,4 +253,46 @@ public sealed class EventManagerTests : IDisposable
         other.Join();
         Assert.Equal(["A:0000000A", "B:0000000B"], m_log);
     }
+
+    [Fact]
+    public void Queue_pump_and_immediate_dispatch_allocate_nothing_once_warmed_up()
+    {
+        var listener = new CountingListener();
+        EventManager.AddListener(listener, TestEvent.A);
+        EventManager.AddListener(listener, TestEvent.B);
+        var events = new TestEvent[64];
+        for (int i = 0; i < events.Length; i++)
+        {
+            events[i] = new TestEvent(i % 2 == 0 ? TestEvent.A : TestEvent.B);
+        }
+
+        void Round()
+        {
+            foreach (TestEvent e in events)
+            {
+                EventManager.QueueEvent(e);
+                EventManager.ProcessEventNow(e);
+            }
+
+            EventManager.Process(float.MaxValue);
+            EventManager.Process(float.MaxValue);
+        }
+
+        Round();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            Round();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(101 * 2 * events.Length, listener.Count);
+    }
+
+    private sealed class CountingListener : IEventListener
+    {
+        public int Count { get; private set; }
+
+        public void OnEvent(BaseEvent baseEvent) => Count++;
+    }
 }

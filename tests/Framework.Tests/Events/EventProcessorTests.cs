@@ -50,6 +50,23 @@ public sealed class EventProcessorTests
     }
 
     [Fact]
+    public void Windowed_pump_measures_its_budget_with_a_live_clock()
+    {
+        EngineRuntime runtime = EngineRuntime.Create(new EngineOptions { Headless = false });
+        new SceneObject("Events").AddComponent<EventProcessor>();
+        // Each delivery sleeps longer than the whole budget, so every pump stops after its first event.
+        EventManager.AddListener(new RecordingListener("Slow", m_log, _ => Thread.Sleep(10)), TestEvent.A);
+        for (int i = 0; i < 3; i++)
+        {
+            EventManager.QueueEvent(new TestEvent(TestEvent.A));
+        }
+
+        runtime.RunFrame(1.0 / 60.0);
+
+        Assert.Single(m_log);
+    }
+
+    [Fact]
     public void A_new_engine_runtime_starts_with_an_empty_bus()
     {
         EventManager.AddListener(new RecordingListener("A", m_log), TestEvent.A);

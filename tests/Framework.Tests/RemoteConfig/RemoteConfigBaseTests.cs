@@ -1,4 +1,5 @@
 using Fletch.Engine;
+using Fletch.Engine.UI;
 using Fletch.Framework.Tests.Ads;
 using TesselHelpers;
 
@@ -31,6 +32,7 @@ public sealed class RemoteConfigBaseTests : IDisposable
     {
         WriteServer("""{ "lives": " -3 ", "speed": "1.75", "label": "blue" }""");
         var config = new SceneObject("Config").AddComponent<SampleAnalyticsConfig>();
+        config.TM_debug_label = new SceneObject("Label").AddComponent<Text>();
         m_rig.RunSeconds(0.3);
         Assert.Equal(0, config.ApplyCount);
 
@@ -42,17 +44,18 @@ public sealed class RemoteConfigBaseTests : IDisposable
         Assert.Equal(-3, config.Lives);
         Assert.Equal(1.75f, config.Speed);
         Assert.Equal("blue", config.Label);
-        Assert.Equal(-3, m_rig.Preferences.GetInt("maxlives"));
-        Assert.Equal(1.75f, m_rig.Preferences.GetFloat("maxspeed"));
-        Assert.False(m_rig.Preferences.HasKey("maxlabel"));
+        Assert.Equal(-3, Preferences.GetInt("maxlives"));
+        Assert.Equal(1.75f, Preferences.GetFloat("maxspeed"));
+        Assert.False(Preferences.HasKey("maxlabel"));
         Assert.Equal("\nfromServer :  lives : -3\nfromServer :  speed : 1.75\nfromServer :  label : blue", config.DebugLogString);
+        Assert.Equal(config.DebugLogString, config.TM_debug_label.Value);
     }
 
     [Fact]
     public void Missing_keys_fall_back_to_the_cache_then_to_the_current_value_and_bad_text_gives_zero()
     {
         WriteServer("""{ "speed": "fast" }""");
-        m_rig.Preferences.SetInt("maxlives", 9);
+        Preferences.SetInt("maxlives", 9);
         var config = new SceneObject("Config").AddComponent<SampleAnalyticsConfig>();
         config.Label = "unchanged";
         m_rig.Hub.Analytics.Initialize();
@@ -60,7 +63,7 @@ public sealed class RemoteConfigBaseTests : IDisposable
 
         Assert.Equal(9, config.Lives);
         Assert.Equal(0f, config.Speed);
-        Assert.Equal(0f, m_rig.Preferences.GetFloat("maxspeed", -1f));
+        Assert.Equal(0f, Preferences.GetFloat("maxspeed", -1f));
         Assert.Equal(string.Empty, config.Label);
         Assert.Equal("\nfromCache :  lives : 9\nfromServer :  speed : 0\nfromServer :  label : <empty string>", config.DebugLogString);
     }

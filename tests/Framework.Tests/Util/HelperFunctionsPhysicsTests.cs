@@ -55,4 +55,42 @@ public sealed class HelperFunctionsPhysicsTests
 
         Assert.True(minX < 8.5f && maxX > 11.5f, "the points cover the whole width");
     }
+
+    [Fact]
+    public void RaycastAllSorted_replaces_the_results_with_the_hits_nearest_first()
+    {
+        foreach ((string name, float z) in new[] { ("far", 10f), ("near", 2f), ("middle", 6f) })
+        {
+            var box = new SceneObject(name);
+            box.Transform.Position = new Vector3(0f, 0f, z);
+            box.AddComponent<BoxCollider>().Size = Vector3.One;
+        }
+
+        var results = new List<RaycastHit> { default };
+
+        int count = HelperFunctions.RaycastAllSorted(
+            new Vector3(0f, 0f, -5f), Vector3.UnitZ, 100f, results, Physics3D.DefaultRaycastLayers, Color.Red);
+
+        Assert.Equal(3, count);
+        Assert.Equal(["near", "middle", "far"], results.Select(h => h.Collider!.SceneObject.Name));
+        Assert.Equal(1, HelperFunctions.RaycastAllSorted(new Vector3(0f, 0f, -5f), Vector3.UnitZ, 8f, results, Physics3D.DefaultRaycastLayers));
+        Assert.Single(results);
+    }
+
+    [Fact]
+    public void ResetRigidbody_stops_and_turns_a_3d_body()
+    {
+        var obj = new SceneObject("bone");
+        obj.AddComponent<BoxCollider>().Size = Vector3.One;
+        Rigidbody body = obj.AddComponent<Rigidbody>();
+        body.Velocity = new Vector3(1f, 2f, 3f);
+        body.AngularVelocity = new Vector3(0f, 0f, 4f);
+        Quaternion start = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f);
+
+        HelperFunctions.ResetRigidbody(body, start);
+
+        Assert.Equal(Vector3.Zero, body.Velocity);
+        Assert.Equal(Vector3.Zero, body.AngularVelocity);
+        Assert.True(MathF.Abs(Quaternion.Dot(start, body.Rotation)) > 0.9999f);
+    }
 }

@@ -123,6 +123,17 @@ public sealed class SaveDataManagerTests : IDisposable
         Assert.Equal(0, Data.m_equippedSkinIndex);
     }
 
+    [Fact]
+    public void Without_a_skin_table_the_equipped_skin_is_kept()
+    {
+        m_host.SkinFlags = [];
+        WriteFile(CustomSaveGraph.OldVersion(equippedSkin: 9).ToBytes());
+
+        m_manager.Load();
+
+        Assert.Equal(9, Data.m_equippedSkinIndex);
+    }
+
     [Theory]
     [InlineData(0, 0)]
     [InlineData(1, 1)]

@@ -1,0 +1,168 @@
+using System.CommandLine;
+using System.CommandLine.Invocation;
+using System.CommandLine.Parsing;
+using Fletch.Hosting;
+using Fletch.Samples;
+using Fletch.Tools;
+
+namespace Fletch.Cli;
+
+/// <summary>
+/// The fletch command line: options of a run (window or headless) on the root command, tools as subcommands.
+/// Parse errors print a message and exit with <see cref="ExitCodes.Usage"/>.
+/// </summary>
+public static class FletchCommandLine
+{
+    public static int Run(string[] args, AppEnvironment environment)
+    {
+        var root = Build(environment);
+        var parse = root.Parse(args);
+        if (parse.Action is ParseErrorAction)
+        {
+            foreach (var error in parse.Errors)
+            {
+                environment.Error.WriteLine($"fletch: {error.Message}");
+            }
+
+            environment.Error.WriteLine("Try 'fletch --help' for the options.");
+            return ExitCodes.Usage;
+        }
+
+        return parse.Invoke(new InvocationConfiguration
+        {
+            Output = environment.Out,
+            Error = environment.Error,
+            // Signals are handled by the run itself, so that the quit notification goes out.
+            ProcessTerminationTimeout = null,
+        });
+    }
+
+    public static RootCommand Build(AppEnvironment environment)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window: virtual time (1/60 s per frame), nothing drawn, no display needed." };
+        var frames = new Option<int>("--frames") { Description = "Run N frames, then quit (default: until the window closes or the script ends).", HelpName = "N" };
+        frames.Validators.Add(result => RequireAtLeast(result, 1));
+        var seed = new Option<int>("--seed") { Description = "Seed of the random source.", HelpName = "N", DefaultValueFactory = _ => 1 };
+        var dataDir = new Option<string>("--data-dir") { Description = "Folder for saves, preferences and logs (default $XDG_DATA_HOME/fletch).", HelpName = "DIR" };
+        var window = new Option<WindowSize?>("--window")
+        {
+            Description = $"Window size in pixels (default {Engine.Raylib.Window.WindowSettings.DefaultWidth}x{Engine.Raylib.Window.WindowSettings.DefaultHeight}, shrunk to fit the monitor).",
+            HelpName = "WxH",
+            CustomParser = ParseWindowSize,
+        };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Fill the monitor (the game keeps its portrait shape)." };
+        var screenshot = new Option<string>("--screenshot") { Description = "Write the last frame as a PNG when the run ends (after --frames); needs a window.", HelpName = "FILE" };
+        var script = new Option<string>("--script") { Description = "Play a scenario (JSON): pointer steps, waits, screenshots, assertions. See README.md.", HelpName = "FILE" };
+        script.Validators.Add(result => RequireExistingFile(result));
+        var scene = new Option<string>("--scene")
+        {
+            Description = "Start a sample or tool scene instead of the game: " + string.Join(", ", SampleSceneCatalog.OfApp.Names) + ".",
+            HelpName = "NAME",
+        };
+        scene.Validators.Add(RequireKnownScene);
+        var level = new Option<int?>("--level") { Description = "Start at level N (1-based).", HelpName = "N" };
+        level.Validators.Add(result => RequireAtLeast(result, 1));
+        var offline = new Option<bool>("--offline") { Description = "Behave as if the internet were unreachable." };
+        var remoteConfig = new Option<string>("--remote-config") { Description = "Remote configuration file served to the analytics service (JSON).", HelpName = "FILE" };
+        remoteConfig.Validators.Add(result => RequireExistingFile(result));
+        var verbose = new Option<bool>("--verbose") { Description = "Keep the engine log on and print run details." };
+
+        var root = new RootCommand("Fletch: draw the arrow's path, hit the targets of its colour. Plays in a window; --headless runs without one.")
+        {
+            headless, frames, seed, dataDir, window, fullscreen, screenshot, script, scene, level, offline, remoteConfig, verbose,
+        };
+
+        root.Validators.Add(result =>
+        {
+            if (result.GetValue(headless) && result.GetValue(screenshot) is not null)
+            {
+                result.AddError("--screenshot needs a window; drop --headless (without a display, run under xvfb-run -a).");
+            }
+
+            if (result.GetValue(headless) && result.GetValue(fullscreen))
+            {
+                result.AddError("--fullscreen needs a window; it cannot be combined with --headless.");
+            }
+        });
+
+        root.SetAction(parse =>
+        {
+            var options = new RunOptions
+            {
+                Headless = parse.GetValue(headless),
+                Frames = parse.GetValue(frames),
+                Seed = parse.GetValue(seed),
+                DataDirectory = parse.GetValue(dataDir),
+                Window = parse.GetValue(window),
+                Fullscreen = parse.GetValue(fullscreen),
+                Screenshot = parse.GetValue(screenshot),
+                Script = parse.GetValue(script),
+                Scene = parse.GetValue(scene),
+                Level = parse.GetValue(level),
+                Offline = parse.GetValue(offline),
+                RemoteConfig = parse.GetValue(remoteConfig),
+                Verbose = parse.GetValue(verbose),
+            };
+
+            if (!options.Headless && DisplayCheck.FindProblem(environment) is { } problem)
+            {
+                environment.Error.WriteLine(problem);
+                return ExitCodes.NoDisplay;
+            }
+
+            return GameRun.Execute(options, environment);
+        });
+
+        AddTools(root, environment);
+        return root;
+    }
+
+    /// <summary>Tool subcommands. Each tool adds its command here.</summary>
+    private static void AddTools(RootCommand root, AppEnvironment environment)
+    {
+        var saveFile = new Argument<string>("FILE") { Description = "The save file (savedata.dat in the data folder)." };
+        var show = new Command("show", "Print the player record of a save file as JSON; the file is only read.") { saveFile };
+        show.SetAction(parse => SaveShowCommand.Run(parse.GetValue(saveFile)!, environment.Out, environment.Error));
+        root.Add(new Command("save", "Inspect save files.") { show });
+
+        // `fletch levels verify`, `fletch bench` and `fletch soak` join here as they are built.
+    }
+
+    private static WindowSize? ParseWindowSize(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        var size = WindowSize.TryParse(text, out var error);
+        if (size is null)
+        {
+            result.AddError(error!);
+        }
+
+        return size;
+    }
+
+    private static void RequireAtLeast(OptionResult result, int minimum)
+    {
+        // Text that is no number at all is reported by the parser itself.
+        if (result.Tokens.Count == 1 && int.TryParse(result.Tokens[0].Value, out var number) && number < minimum)
+        {
+            result.AddError($"{result.IdentifierToken?.Value ?? "the option"} must be at least {minimum}, not {number}.");
+        }
+    }
+
+    private static void RequireExistingFile(OptionResult result)
+    {
+        if (result.GetValueOrDefault<string?>() is { } path && !File.Exists(path))
+        {
+            result.AddError($"{result.IdentifierToken?.Value}: the file '{path}' does not exist.");
+        }
+    }
+
+    private static void RequireKnownScene(OptionResult result)
+    {
+        var name = result.GetValueOrDefault<string?>();
+        if (name is not null && !SampleSceneCatalog.OfApp.Contains(name))
+        {
+            result.AddError($"there is no scene '{name}'; known scenes: {string.Join(", ", SampleSceneCatalog.OfApp.Names)}.");
+        }
+    }
+}

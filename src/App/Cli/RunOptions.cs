@@ -1,0 +1,38 @@
+namespace Fletch.Cli;
+
+/// <summary>Everything the command line decided about one run of the game or a sample scene.</summary>
+public sealed record RunOptions
+{
+    public bool Headless { get; init; }
+
+    /// <summary>Frames to run before the run ends; 0 runs until the window closes, quit is requested or the script ends.</summary>
+    public int Frames { get; init; }
+
+    public int Seed { get; init; } = 1;
+
+    public string? DataDirectory { get; init; }
+
+    /// <summary>Requested window size; null picks the portrait default that fits the monitor.</summary>
+    public WindowSize? Window { get; init; }
+
+    public bool Fullscreen { get; init; }
+
+    /// <summary>PNG written after the last frame.</summary>
+    public string? Screenshot { get; init; }
+
+    public string? Script { get; init; }
+
+    /// <summary>A sample or tool scene to start instead of the game.</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>Level to start at (1-based), handed to the game.</summary>
+    public int? Level { get; init; }
+
+    /// <summary>Treat the internet as unreachable.</summary>
+    public bool Offline { get; init; }
+
+    /// <summary>A remote configuration file that stands in for the analytics server.</summary>
+    public string? RemoteConfig { get; init; }
+
+    public bool Verbose { get; init; }
+}

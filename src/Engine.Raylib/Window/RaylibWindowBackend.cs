@@ -1,0 +1,224 @@
+using System.Diagnostics;
+using Fletch.Engine.Hosting;
+using Fletch.Engine.Input;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+using RL = Raylib_cs.Raylib;
+
+namespace Fletch.Engine.Raylib.Window;
+
+/// <summary>
+/// The desktop window: a resizable, high-DPI aware raylib window that shows the game's portrait screen letterboxed.
+/// It measures real frame time, reports focus, minimising (as pause) and the close button to the runtime, feeds
+/// pointer and keys, and presents each frame through an <see cref="IFrameRenderer"/>.
+/// </summary>
+public sealed class RaylibWindowBackend : IPlatformBackend
+{
+    private static readonly RColor s_barColor = new(16, 16, 20, 255);
+
+    private readonly WindowSettings _settings;
+    private readonly Stopwatch _clock = new();
+    private readonly RaylibInputSource _input;
+    private EngineRuntime? _runtime;
+    private bool _opened;
+    private bool _sawFocus;
+    private FrameViewport _viewport = new(0, 0, 1, 1, 1f);
+    private int _framebufferWidth;
+    private int _framebufferHeight;
+    private int _appliedFrameRate;
+
+    public RaylibWindowBackend(WindowSettings settings)
+    {
+        _settings = settings;
+        _input = new RaylibInputSource(() => _viewport);
+    }
+
+    /// <summary>Draws each frame: the engine's draw list unless something else is set before the window opens.</summary>
+    public IFrameRenderer? Renderer { get; set; }
+
+    public bool IsHeadless => false;
+
+    public bool CloseRequested => _opened && RL.WindowShouldClose();
+
+    public int ScreenWidth => _viewport.PixelWidth;
+
+    public int ScreenHeight => _viewport.PixelHeight;
+
+    public FrameViewport Viewport => _viewport;
+
+    public IInputSource? InputSource => _input;
+
+    public void Initialize(EngineRuntime runtime)
+    {
+        _runtime = runtime;
+        RL.SetTraceLogLevel(_settings.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        RL.InitWindow(_settings.Width ?? WindowSettings.DefaultWidth, _settings.Height ?? WindowSettings.DefaultHeight, _settings.Title);
+        if (!RL.IsWindowReady())
+        {
+            throw new InvalidOperationException("Could not open a window: raylib found no usable display or OpenGL driver.");
+        }
+
+        _opened = true;
+        if (_settings.Width is null)
+        {
+            FitDefaultSizeToMonitor();
+        }
+
+        RL.SetWindowMinSize(90, 160);
+        // Escape belongs to the game (it is the back button), so it must not close the window.
+        RL.SetExitKey(KeyboardKey.Null);
+        _appliedFrameRate = _settings.TargetFrameRate;
+        RL.SetTargetFPS(_appliedFrameRate);
+        if (_settings.Fullscreen)
+        {
+            RL.ToggleBorderlessWindowed();
+        }
+
+        // GPU resources need the window's GL context, so the default renderer is made now.
+        Renderer ??= new DrawListFrameRenderer();
+        UpdateViewport();
+        _clock.Start();
+    }
+
+    public double BeginFrame()
+    {
+        // raylib polls window events at the end of the previous frame's EndDrawing.
+        var runtime = _runtime ?? throw new InvalidOperationException("The window backend was not initialised.");
+        var delta = _clock.Elapsed.TotalSeconds;
+        _clock.Restart();
+        if (delta <= 0 || runtime.Time.FrameCount == 0)
+        {
+            delta = 1.0 / Math.Max(1, _settings.TargetFrameRate);
+        }
+
+        // A resize, a fullscreen toggle or a move to a monitor with another DPI scale all change the framebuffer.
+        if (!RL.IsWindowMinimized() && (RL.GetRenderWidth() != _framebufferWidth || RL.GetRenderHeight() != _framebufferHeight))
+        {
+            UpdateViewport();
+        }
+
+        // Some hosts (a bare X server) never give focus; only report focus once it has been seen.
+        var focused = RL.IsWindowFocused();
+        _sawFocus |= focused;
+        if (_sawFocus)
+        {
+            runtime.NotifyFocus(focused);
+        }
+
+        runtime.NotifyPause(RL.IsWindowMinimized());
+
+        // The game may ask for another frame rate (-1 is the platform default).
+        var targetFrameRate = runtime.Device.TargetFrameRate > 0 ? runtime.Device.TargetFrameRate : _settings.TargetFrameRate;
+        if (targetFrameRate != _appliedFrameRate)
+        {
+            _appliedFrameRate = targetFrameRate;
+            RL.SetTargetFPS(targetFrameRate);
+        }
+
+        return delta;
+    }
+
+    public void Present(EngineRuntime runtime)
+    {
+        RL.BeginDrawing();
+        DrawFrame(runtime);
+        RL.EndDrawing();
+    }
+
+    /// <summary>
+    /// Draws the last frame again into the back buffer and reads it before the buffers swap, since the pixels of a
+    /// presented frame are gone after the swap.
+    /// </summary>
+    public bool TrySaveScreenshot(string path)
+    {
+        if (!_opened || _runtime is null)
+        {
+            return false;
+        }
+
+        var directory = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (directory is not null)
+        {
+            Directory.CreateDirectory(directory);
+        }
+
+        RL.BeginDrawing();
+        DrawFrame(_runtime);
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        var written = RL.ExportImage(image, path);
+        RL.UnloadImage(image);
+        RL.EndDrawing();
+        return written && File.Exists(path);
+    }
+
+    public void Dispose()
+    {
+        if (_opened)
+        {
+            _opened = false;
+            (Renderer as IDisposable)?.Dispose();
+            RL.CloseWindow();
+        }
+    }
+
+    private void DrawFrame(EngineRuntime runtime)
+    {
+        RL.ClearBackground(s_barColor);
+        Renderer?.Render(runtime, in _viewport);
+        DrawBars();
+    }
+
+    /// <summary>Covers whatever a renderer drew outside the viewport.</summary>
+    private void DrawBars()
+    {
+        var view = _viewport;
+        var windowWidth = RL.GetRenderWidth() / view.PixelsPerUnit;
+        var windowHeight = RL.GetRenderHeight() / view.PixelsPerUnit;
+        if (view.PixelLeft > 0)
+        {
+            RL.DrawRectangleRec(new Rectangle(0, 0, view.Left, windowHeight), s_barColor);
+            RL.DrawRectangleRec(new Rectangle(view.Left + view.Width, 0, windowWidth - view.Left - view.Width, windowHeight), s_barColor);
+        }
+
+        if (view.PixelTop > 0)
+        {
+            RL.DrawRectangleRec(new Rectangle(0, 0, windowWidth, view.Top), s_barColor);
+            RL.DrawRectangleRec(new Rectangle(0, view.Top + view.Height, windowWidth, windowHeight - view.Top - view.Height), s_barColor);
+        }
+    }
+
+    private void FitDefaultSizeToMonitor()
+    {
+        var monitor = RL.GetCurrentMonitor();
+        var monitorWidth = RL.GetMonitorWidth(monitor);
+        var monitorHeight = RL.GetMonitorHeight(monitor);
+        if (monitorWidth <= 0 || monitorHeight <= 0)
+        {
+            return;
+        }
+
+        // Leave room for panels and the title bar; keep the portrait aspect.
+        var scale = Math.Min(1f, Math.Min(monitorHeight * 0.9f / WindowSettings.DefaultHeight, monitorWidth * 0.9f / WindowSettings.DefaultWidth));
+        if (scale < 1f)
+        {
+            RL.SetWindowSize((int)(WindowSettings.DefaultWidth * scale), (int)(WindowSettings.DefaultHeight * scale));
+        }
+    }
+
+    private void UpdateViewport()
+    {
+        var renderWidth = RL.GetRenderWidth();
+        _framebufferWidth = renderWidth;
+        _framebufferHeight = RL.GetRenderHeight();
+        var screenWidth = RL.GetScreenWidth();
+        var pixelsPerUnit = screenWidth > 0 ? (float)renderWidth / screenWidth : 1f;
+        _viewport = FrameViewport.Fit(renderWidth, _framebufferHeight, pixelsPerUnit, _settings.AspectWidth, _settings.AspectHeight);
+        if (_runtime is not null)
+        {
+            _runtime.ScreenWidth = _viewport.PixelWidth;
+            _runtime.ScreenHeight = _viewport.PixelHeight;
+        }
+    }
+}

@@ -1,0 +1,27 @@
+namespace Fletch.Engine.Raylib.Window;
+
+/// <summary>How the window opens.</summary>
+public sealed record WindowSettings
+{
+    /// <summary>Requested size in screen units; null opens the portrait default, shrunk to fit the monitor.</summary>
+    public int? Width { get; init; }
+
+    public int? Height { get; init; }
+
+    public bool Fullscreen { get; init; }
+
+    public string Title { get; init; } = "Fletch";
+
+    public int TargetFrameRate { get; init; } = 60;
+
+    /// <summary>The aspect of the game's screen, kept by letterboxing.</summary>
+    public int AspectWidth { get; init; } = 1080;
+
+    public int AspectHeight { get; init; } = 1920;
+
+    /// <summary>Lets raylib's own informational log through.</summary>
+    public bool Verbose { get; init; }
+
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+}

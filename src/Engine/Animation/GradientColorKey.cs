@@ -1,0 +1,14 @@
+namespace Fletch.Engine.Animation;
+
+[Serializable]
+public struct GradientColorKey
+{
+    public Color color;
+    public float time;
+
+    public GradientColorKey(Color color, float time)
+    {
+        this.color = color;
+        this.time = time;
+    }
+}

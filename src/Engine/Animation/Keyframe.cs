@@ -1,0 +1,27 @@
+namespace Fletch.Engine.Animation;
+
+/// <summary>A key of an <see cref="AnimationCurve"/>: value at a time with incoming and outgoing slopes (value per second).</summary>
+[Serializable]
+public struct Keyframe
+{
+    public float time;
+    public float value;
+    public float inTangent;
+    public float outTangent;
+
+    public Keyframe(float time, float value, float inTangent = 0f, float outTangent = 0f)
+    {
+        this.time = time;
+        this.value = value;
+        this.inTangent = inTangent;
+        this.outTangent = outTangent;
+    }
+
+    public readonly float Time => time;
+
+    public readonly float Value => value;
+
+    public readonly float InTangent => inTangent;
+
+    public readonly float OutTangent => outTangent;
+}

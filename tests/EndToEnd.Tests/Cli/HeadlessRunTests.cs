@@ -1,0 +1,73 @@
+using Fletch.Cli;
+using Fletch.Engine.Hosting;
+using Fletch.Engine.Rendering;
+using Fletch.Scripting;
+
+namespace Fletch.EndToEnd.Tests.Cli;
+
+public sealed class HeadlessRunTests
+{
+    [Fact]
+    public void A_headless_run_of_300_frames_exits_cleanly_with_the_sample_scene_loaded()
+    {
+        using var app = new AppHarness();
+
+        var code = app.Run("--headless", "--frames", "300", "--data-dir", app.DataDirectory);
+
+        Assert.True(code == ExitCodes.Success, app.Error);
+        var runtime = EngineRuntime.Current;
+        Assert.Equal(300, runtime.Time.FrameCount);
+        Assert.Equal("sample", runtime.Scenes.ActiveScene.Name);
+        Assert.NotNull(SceneQueries.FindObject(runtime, "Sample/Orbiter"));
+
+        // Headless runs still build the frame's draw list: the camera's clear, the sprites and the texts.
+        var drawList = RenderSystem.For(runtime)!.DrawList;
+        var kinds = new HashSet<DrawCommandKind>();
+        foreach (var command in drawList.Commands)
+        {
+            kinds.Add(command.Kind);
+        }
+
+        Assert.Superset(new HashSet<DrawCommandKind> { DrawCommandKind.Clear, DrawCommandKind.Triangles, DrawCommandKind.Text }, kinds);
+        Assert.Equal((1080, 1920), (drawList.ScreenWidth, drawList.ScreenHeight));
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_random_sequence()
+    {
+        using var app = new AppHarness();
+
+        app.Run("--headless", "--frames", "1", "--seed", "42", "--data-dir", app.DataDirectory);
+        var first = Engine.GameRandom.Range(0, 1_000_000);
+        app.Run("--headless", "--frames", "1", "--seed", "42", "--data-dir", app.DataDirectory);
+        var second = Engine.GameRandom.Range(0, 1_000_000);
+        app.Run("--headless", "--frames", "1", "--seed", "43", "--data-dir", app.DataDirectory);
+        var other = Engine.GameRandom.Range(0, 1_000_000);
+
+        Assert.Equal(first, second);
+        Assert.NotEqual(first, other);
+    }
+
+    [Fact]
+    public void The_headless_screen_takes_the_window_size_when_one_is_given()
+    {
+        using var app = new AppHarness();
+
+        Assert.Equal(ExitCodes.Success, app.Run("--headless", "--frames", "2", "--window", "540x960", "--data-dir", app.DataDirectory));
+
+        Assert.Equal(540, EngineRuntime.Current.ScreenWidth);
+        Assert.Equal(960, EngineRuntime.Current.ScreenHeight);
+    }
+
+    [Fact]
+    public void Without_data_dir_the_run_uses_the_xdg_data_home_of_its_environment()
+    {
+        using var app = new AppHarness();
+        var dataHome = Path.Combine(app.Directory, "xdg");
+        app.WithVariable("XDG_DATA_HOME", dataHome);
+
+        Assert.Equal(ExitCodes.Success, app.Run("--headless", "--frames", "1"));
+
+        Assert.Equal(Path.Combine(dataHome, "fletch"), EngineRuntime.Current.Options.DataDirectory);
+    }
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+
+using Fletch.Engine.Hosting;
+using Fletch.Engine.Physics;
+using Fletch.Engine.Rendering;
+using Fletch.Engine.Skeletal;
+using Fletch.Engine.Tests.Physics;
+
+namespace Fletch.Engine.Tests.Skeletal;
+
+public sealed class SkeletonComponentTests
+{
+    public SkeletonComponentTests() => PhysicsScene.Create();
+
+    [Fact]
+    public void The_component_loads_its_character_by_content_id_and_animates_in_scaled_frame_time()
+    {
+        EngineRuntime.Create(new EngineOptions { ContentDirectory = LayerMatrixTests.FindContentRoot() });
+        var figure = new SceneObject("figure");
+        figure.SetActive(false);
+        var animation = figure.AddComponent<SkeletonAnimation>();
+        animation.SkeletonDataId = "characters/test-figure";
+        animation.InitialSkinName = "blue";
+        animation.AnimationName = "idle";
+        figure.SetActive(true);
+
+        Assert.True(animation.IsValid);
+        Assert.Equal("blue", animation.Skeleton!.Skin!.Name);
+        EngineRuntime.Current.RunFrames(15);
+        Assert.Equal(15f / 60f, animation.AnimationState!.GetCurrent(0)!.TrackTime, 3);
+
+        Time.TimeScale = 0f;
+        EngineRuntime.Current.RunFrames(5);
+        Assert.Equal(15f / 60f, animation.AnimationState.GetCurrent(0)!.TrackTime, 3);
+    }
+
+    [Fact]
+    public void A_missing_character_leaves_the_component_without_a_skeleton()
+    {
+        EngineRuntime.Create(new EngineOptions { ContentDirectory = LayerMatrixTests.FindContentRoot() });
+        Log.Sink = (_, _) => { };
+        var figure = new SceneObject("figure");
+        var animation = figure.AddComponent<SkeletonAnimation>();
+        animation.SkeletonDataId = "characters/nobody";
+        Assert.False(animation.IsValid);
+        EngineRuntime.Current.RunFrames(2);
+        Log.Reset();
+    }
+
+    [Fact]
+    public void The_renderer_emits_one_polygon_per_visible_slot_in_the_skin_colour()
+    {
+        var camera = new SceneObject("camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0f, 1f, -10f);
+        var figure = new SceneObject("figure");
+        var animation = figure.AddComponent<SkeletonAnimation>();
+        animation.Initialize(TestFigure.Load());
+        var renderer = figure.AddComponent<SkeletonRenderer>();
+        animation.Skeleton!.SetSkin("red");
+        animation.Skeleton.SetAttachment("hat", null);
+
+        EngineRuntime.Current.RunFrames(1);
+        var drawList = RenderSystem.Current.DrawList;
+        var colours = new HashSet<Color>();
+        var triangles = 0;
+        foreach (var command in drawList.Commands)
+        {
+            if (command.Kind == DrawCommandKind.Triangles)
+            {
+                triangles++;
+                foreach (var vertex in drawList.GetVertices(command))
+                {
+                    colours.Add(vertex.Color);
+                }
+            }
+        }
+
+        Assert.True(triangles >= 6, $"{triangles} triangle commands");
+        Assert.Contains(colours, c => c.R > 0.8f && c.G < 0.3f && c.B < 0.3f);
+
+        renderer.Visible = false;
+        EngineRuntime.Current.RunFrames(1);
+        Assert.DoesNotContain(RenderSystem.Current.DrawList.Commands.ToArray(), c => c.Kind == DrawCommandKind.Triangles);
+    }
+}
