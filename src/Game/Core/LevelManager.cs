@@ -206,10 +206,9 @@ public sealed partial class LevelManager : Component, IEventListener, ILevelProg
             }
 
             var points = new Vector3[line.PositionCount];
-            line.GetPositions(points);
             for (int i = 0; i < points.Length; i++)
             {
-                points[i].Z = hintZ;
+                points[i] = line.GetPosition(i) with { Z = hintZ };
             }
 
             m_hints.Add(new HintObject { LineRenderer = line, Points = points });
@@ -352,7 +351,7 @@ public sealed partial class LevelManager : Component, IEventListener, ILevelProg
     {
         rotation = Quaternion.Identity;
         scale = Vector3.One;
-        if (!string.IsNullOrEmpty(templateId) && Fletch.Engine.Content.Resources.GetTemplate(templateId) is { } template)
+        if (!string.IsNullOrEmpty(templateId) && Resources.GetTemplate(templateId) is { } template)
         {
             rotation = template.RootLocalRotation;
             scale = template.RootLocalScale;

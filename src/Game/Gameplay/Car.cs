@@ -139,10 +139,9 @@ public sealed partial class Car : Component
             m_positions = new Vector3[Math.Max(count, m_positions.Length * 2)];
         }
 
-        line.GetPositions(m_positions.AsSpan(0, count));
         for (int i = 0; i < count; i++)
         {
-            m_positions[i].Z = 0f;
+            m_positions[i] = line.GetPosition(i) with { Z = 0f };
         }
 
         m_positionCount = count;

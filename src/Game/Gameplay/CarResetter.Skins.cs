@@ -43,11 +43,6 @@ public sealed partial class CarResetter
     {
         if (skin.GetComponentInChildren<SkeletonAnimation>(includeInactive: true) is { } animation)
         {
-            if (animation.Skeleton is null)
-            {
-                animation.Initialize();
-            }
-
             animation.Skeleton?.SetSkin(GetColorSkinName(finishIndex));
             animation.Skeleton?.SetSlotsToSetupPose();
         }

@@ -179,7 +179,7 @@ public sealed partial class FinishTrigger : Component, IEventListener
 
     protected override void OnPhysicsStep()
     {
-        if (!IsEnabled || m_sinewRagdoll?.Skeleton is null)
+        if (!IsEnabled || m_sinewRagdoll is not { SkeletonExists: true })
         {
             return;
         }

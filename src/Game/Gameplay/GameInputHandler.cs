@@ -383,12 +383,11 @@ public sealed class GameInputHandler : Component
         foreach (ParticleSystem system in systems)
         {
             system.StartColor = color;
-            system.EndColor = color with { A = 0f };
         }
 
-        List<LineRenderer> trails = [];
+        List<TrailRenderer> trails = [];
         effect.SceneObject.GetComponentsInChildren(trails, includeInactive: true);
-        foreach (LineRenderer trail in trails)
+        foreach (TrailRenderer trail in trails)
         {
             trail.StartColor = color;
             trail.EndColor = color with { A = 0f };
