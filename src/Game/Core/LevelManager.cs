@@ -48,6 +48,8 @@ public sealed partial class LevelManager : Component, IEventListener, ILevelProg
     [NonSerialized]
     private float m_timeLastKillFeedback;
 
+    static LevelManager() => Fletch.Engine.Hosting.EngineRuntime.RuntimeCreated += static _ => Instance = null;
+
     public static LevelManager? Instance { get; private set; }
 
     int ILevelProgress.FailCount => FailCount;
