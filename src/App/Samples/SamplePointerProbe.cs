@@ -1,8 +1,13 @@
+using System.Numerics;
 using Fletch.Engine;
+using Fletch.Engine.Rendering;
 
 namespace Fletch.Samples;
 
-/// <summary>Counts presses and remembers where the pointer was last pressed, held and released (screen pixels).</summary>
+/// <summary>
+/// Counts presses, remembers where the pointer was last held or released (screen pixels) and shows its child marker
+/// at that place in the world while the pointer is held.
+/// </summary>
 public sealed class SamplePointerProbe : Component
 {
     public int Presses { get; private set; }
@@ -32,6 +37,19 @@ public sealed class SamplePointerProbe : Component
         {
             LastX = GameInput.PointerPosition.X;
             LastY = GameInput.PointerPosition.Y;
+        }
+
+        if (Transform.ChildCount == 0)
+        {
+            return;
+        }
+
+        var marker = Transform.GetChild(0);
+        marker.SceneObject.SetActive(Held);
+        if (Held && Camera.Main is { } camera)
+        {
+            var world = camera.ScreenToWorldPoint(new Vector3(LastX, LastY, 10f));
+            marker.Position = new Vector3(world.X, world.Y, 0f);
         }
     }
 }

@@ -35,6 +35,15 @@ public sealed class RaylibDrawListRenderer : IDisposable
 
     public RaylibTextMeasurer TextMeasurer { get; }
 
+    /// <summary>
+    /// Where the engine's screen starts on the window, in raylib units (its top-left corner); the window backend sets
+    /// it when the screen is letterboxed. Render targets are not affected.
+    /// </summary>
+    public Vector2 ScreenOrigin { get; set; }
+
+    /// <summary>Raylib units per engine screen pixel (1 / the high-DPI scale); set by the window backend.</summary>
+    public float UnitsPerPixel { get; set; } = 1f;
+
     /// <summary>Makes the runtime measure text with the window's fonts.</summary>
     public void Attach(EngineRuntime runtime)
     {
@@ -164,19 +173,19 @@ public sealed class RaylibDrawListRenderer : IDisposable
         for (var start = 0; start < vertices.Length; start += VerticesPerBatch)
         {
             var chunk = vertices.Slice(start, Math.Min(VerticesPerBatch, vertices.Length - start));
-            Rlgl.CheckRenderBatchLimit(chunk.Length);
-            Rlgl.Begin(DrawMode.Triangles);
 
-            // After Begin: a change of draw mode resets the batch's texture to the default one.
+            // raylib's batch is built for quads: a draw in triangle mode that follows one with another texture keeps
+            // quad mode and shifts every later draw (garbled shapes and text). So each triangle goes as a quad whose
+            // last corner repeats, with the texture set before Begin as raylib's own shape functions do.
+            Rlgl.CheckRenderBatchLimit(chunk.Length / 3 * 4);
             Rlgl.SetTexture(textureId);
-            foreach (ref readonly var v in chunk)
+            Rlgl.Begin(DrawMode.Quads);
+            for (var i = 0; i + 2 < chunk.Length; i += 3)
             {
-                var c = v.Color;
-                Rlgl.Color4ub(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
-
-                // Engine v = 0 is the bottom of the image; raylib images store the top row first, render textures the bottom.
-                Rlgl.TexCoord2f(v.Uv.X, upsideDown ? v.Uv.Y : 1f - v.Uv.Y);
-                Rlgl.Vertex2f(v.Position.X, height - v.Position.Y);
+                Emit(chunk[i], height, upsideDown);
+                Emit(chunk[i + 1], height, upsideDown);
+                Emit(chunk[i + 2], height, upsideDown);
+                Emit(chunk[i + 2], height, upsideDown);
             }
 
             Rlgl.End();
@@ -184,27 +193,46 @@ public sealed class RaylibDrawListRenderer : IDisposable
         }
     }
 
+    private void Emit(in DrawVertex v, float height, bool upsideDown)
+    {
+        var c = v.Color;
+        Rlgl.Color4ub(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+        // Engine v = 0 is the bottom of the image; raylib images store the top row first, render textures the bottom.
+        Rlgl.TexCoord2f(v.Uv.X, upsideDown ? v.Uv.Y : 1f - v.Uv.Y);
+        var target = ToTarget(v.Position.X, height - v.Position.Y);
+        Rlgl.Vertex2f(target.X, target.Y);
+    }
+
     private unsafe void DrawText(DrawList list, in DrawCommand command)
     {
         var height = _targetHeights.Peek();
         var font = Fonts.Get(command.Font, command.FontSize);
         var bytes = _text.Encode(list.GetText(command));
-        var position = new Vector2(command.Position.X, height - command.Position.Y);
+        var position = ToTarget(command.Position.X, height - command.Position.Y);
+        var scale = OnScreen ? UnitsPerPixel : 1f;
         fixed (byte* data = bytes)
         {
-            Raylib_cs.Raylib.DrawTextPro(font, (sbyte*)data, position, Vector2.Zero, command.Rotation, command.FontSize, command.Spacing, ToRaylib(command.Color));
+            Raylib_cs.Raylib.DrawTextPro(font, (sbyte*)data, position, Vector2.Zero, command.Rotation, command.FontSize * scale, command.Spacing * scale, ToRaylib(command.Color));
         }
     }
 
     private void BeginScissor(Engine.Rect rect)
     {
         var height = _targetHeights.Peek();
-        var x = (int)MathF.Floor(rect.X);
-        var top = (int)MathF.Floor(height - rect.YMax);
-        var width = (int)MathF.Ceiling(rect.XMax) - x;
-        var h = (int)MathF.Ceiling(height - rect.Y) - top;
+        var topLeft = ToTarget(rect.X, height - rect.YMax);
+        var bottomRight = ToTarget(rect.XMax, height - rect.Y);
+        var x = (int)MathF.Floor(topLeft.X);
+        var top = (int)MathF.Floor(topLeft.Y);
+        var width = (int)MathF.Ceiling(bottomRight.X) - x;
+        var h = (int)MathF.Ceiling(bottomRight.Y) - top;
         Raylib_cs.Raylib.BeginScissorMode(x, top, Math.Max(0, width), Math.Max(0, h));
     }
+
+    private bool OnScreen => _targetHeights.Count == 1;
+
+    /// <summary>A y-down position on the current target; on the screen, placed in the window's viewport.</summary>
+    private Vector2 ToTarget(float x, float yDown) => OnScreen ? ScreenOrigin + (new Vector2(x, yDown) * UnitsPerPixel) : new Vector2(x, yDown);
 
     private void SetBlend(bool additive)
     {

@@ -25,6 +25,7 @@ public sealed class RaylibWindowBackend : IPlatformBackend
     private FrameViewport _viewport = new(0, 0, 1, 1, 1f);
     private int _framebufferWidth;
     private int _framebufferHeight;
+    private int _appliedFrameRate;
 
     public RaylibWindowBackend(WindowSettings settings)
     {
@@ -32,8 +33,8 @@ public sealed class RaylibWindowBackend : IPlatformBackend
         _input = new RaylibInputSource(() => _viewport);
     }
 
-    /// <summary>Draws each frame; the placeholder until a draw-list renderer is attached.</summary>
-    public IFrameRenderer Renderer { get; set; } = new PlaceholderRenderer();
+    /// <summary>Draws each frame: the engine's draw list unless something else is set before the window opens.</summary>
+    public IFrameRenderer? Renderer { get; set; }
 
     public bool IsHeadless => false;
 
@@ -50,7 +51,7 @@ public sealed class RaylibWindowBackend : IPlatformBackend
     public void Initialize(EngineRuntime runtime)
     {
         _runtime = runtime;
-        RL.SetTraceLogLevel(_settings.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        RL.SetTraceLogLevel(_settings.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         RL.InitWindow(_settings.Width ?? WindowSettings.DefaultWidth, _settings.Height ?? WindowSettings.DefaultHeight, _settings.Title);
         if (!RL.IsWindowReady())
@@ -67,12 +68,15 @@ public sealed class RaylibWindowBackend : IPlatformBackend
         RL.SetWindowMinSize(90, 160);
         // Escape belongs to the game (it is the back button), so it must not close the window.
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetTargetFPS(_settings.TargetFrameRate);
+        _appliedFrameRate = _settings.TargetFrameRate;
+        RL.SetTargetFPS(_appliedFrameRate);
         if (_settings.Fullscreen)
         {
             RL.ToggleBorderlessWindowed();
         }
 
+        // GPU resources need the window's GL context, so the default renderer is made now.
+        Renderer ??= new DrawListFrameRenderer();
         UpdateViewport();
         _clock.Start();
     }
@@ -103,6 +107,15 @@ public sealed class RaylibWindowBackend : IPlatformBackend
         }
 
         runtime.NotifyPause(RL.IsWindowMinimized());
+
+        // The game may ask for another frame rate (-1 is the platform default).
+        var targetFrameRate = runtime.Device.TargetFrameRate > 0 ? runtime.Device.TargetFrameRate : _settings.TargetFrameRate;
+        if (targetFrameRate != _appliedFrameRate)
+        {
+            _appliedFrameRate = targetFrameRate;
+            RL.SetTargetFPS(targetFrameRate);
+        }
+
         return delta;
     }
 
@@ -145,6 +158,7 @@ public sealed class RaylibWindowBackend : IPlatformBackend
         if (_opened)
         {
             _opened = false;
+            (Renderer as IDisposable)?.Dispose();
             RL.CloseWindow();
         }
     }
@@ -152,7 +166,7 @@ public sealed class RaylibWindowBackend : IPlatformBackend
     private void DrawFrame(EngineRuntime runtime)
     {
         RL.ClearBackground(s_barColor);
-        Renderer.Render(runtime, in _viewport);
+        Renderer?.Render(runtime, in _viewport);
         DrawBars();
     }
 

@@ -1,4 +1,5 @@
 using Fletch.Engine;
+using Fletch.Engine.UI;
 
 namespace TesselHelpers;
 
@@ -8,7 +9,12 @@ namespace TesselHelpers;
 /// </summary>
 public abstract class AdmaxMaxABTestBase : Component, IEventListener
 {
+    /// <summary>Shows <see cref="DebugLogString"/> once the values are applied; optional.</summary>
+    public Text? TM_debug_label;
+
+    [NonSerialized]
     private readonly RemoteValueMapper m_mapper = new();
+    [NonSerialized]
     private bool m_isListening;
 
     public string DebugLogString
@@ -39,6 +45,11 @@ public abstract class AdmaxMaxABTestBase : Component, IEventListener
 
         // The cache is for the next run: write it now rather than only at quit.
         Preferences.Save();
+        if (TM_debug_label is { } label && IsAlive(label))
+        {
+            label.Value = DebugLogString;
+        }
+
         Log.Info("remote variables applied:" + DebugLogString);
         EventManager.QueueEvent(new Event_ABTestVariablesApplied());
     }

@@ -1,4 +1,5 @@
 using Fletch.Engine;
+using Fletch.Engine.UI;
 
 namespace TesselHelpers;
 
@@ -9,7 +10,12 @@ namespace TesselHelpers;
 /// </summary>
 public abstract class StatwiseABTestBase : Component
 {
+    /// <summary>Shows <see cref="DebugLogString"/> once the values are applied; optional.</summary>
+    public Text? TM_debug_label;
+
+    [NonSerialized]
     private readonly RemoteValueMapper m_mapper = new();
+    [NonSerialized]
     private bool m_variablesApplied;
 
     /// <summary>One line per mapped key ("fromServer :  key : value" or "fromCache :  key : value"), for the debug panel.</summary>
@@ -45,6 +51,11 @@ public abstract class StatwiseABTestBase : Component
 
         // The cache is for the next run: write it now rather than only at quit.
         Preferences.Save();
+        if (TM_debug_label is { } label && IsAlive(label))
+        {
+            label.Value = DebugLogString;
+        }
+
         Log.Info("remote configuration applied:" + DebugLogString);
         EventManager.QueueEvent(new Event_ABTestVariablesApplied());
     }

@@ -1,5 +1,6 @@
 using Fletch.Engine;
 using Fletch.Engine.Scenes;
+using Fletch.Engine.UI;
 using TesselHelpers;
 using Timer = TesselHelpers.Timer;
 
@@ -20,12 +21,19 @@ public sealed class BootUp : Component
 
     public float m_maxSmoothLoadingTime = 2f;
 
+    /// <summary>The loading bar, a filled image; none means no bar.</summary>
+    public Image? m_loadingBar;
+
+    [NonSerialized]
     private readonly Timer m_delayTimer = new();
+    [NonSerialized]
     private readonly Timer m_loadingTimer = new();
+    [NonSerialized]
     private SceneLoadOperation? m_asyncOperation;
+    [NonSerialized]
     private float m_loadingFill;
 
-    /// <summary>Fill of the loading bar, 0..1; a bar in the scene shows it.</summary>
+    /// <summary>Fill of the loading bar, 0..1, also kept when the scene has no bar.</summary>
     public float LoadingFill => m_loadingFill;
 
     public SceneLoadOperation? AsyncOperation => m_asyncOperation;
@@ -33,7 +41,7 @@ public sealed class BootUp : Component
     protected override void OnStarted()
     {
         m_delayTimer.Start(m_delayLoadScene, realTime: true);
-        m_loadingFill = 0f;
+        SetFill(0f);
     }
 
     protected override void OnFrame()
@@ -64,7 +72,7 @@ public sealed class BootUp : Component
         if (operation.IsDone)
         {
             operation.AllowSceneActivation = true;
-            m_loadingFill = 1f;
+            SetFill(1f);
             return;
         }
 
@@ -74,6 +82,15 @@ public sealed class BootUp : Component
             fill *= m_loadingTimer.Progress;
         }
 
-        m_loadingFill = Math.Clamp(fill, 0f, 1f);
+        SetFill(Math.Clamp(fill, 0f, 1f));
+    }
+
+    private void SetFill(float fill)
+    {
+        m_loadingFill = fill;
+        if (m_loadingBar is { } bar && IsAlive(bar))
+        {
+            bar.FillAmount = fill;
+        }
     }
 }

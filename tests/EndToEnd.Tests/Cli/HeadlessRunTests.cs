@@ -1,5 +1,6 @@
 using Fletch.Cli;
 using Fletch.Engine.Hosting;
+using Fletch.Engine.Rendering;
 using Fletch.Scripting;
 
 namespace Fletch.EndToEnd.Tests.Cli;
@@ -18,6 +19,17 @@ public sealed class HeadlessRunTests
         Assert.Equal(300, runtime.Time.FrameCount);
         Assert.Equal("sample", runtime.Scenes.ActiveScene.Name);
         Assert.NotNull(SceneQueries.FindObject(runtime, "Sample/Orbiter"));
+
+        // Headless runs still build the frame's draw list: the camera's clear, the sprites and the texts.
+        var drawList = RenderSystem.For(runtime)!.DrawList;
+        var kinds = new HashSet<DrawCommandKind>();
+        foreach (var command in drawList.Commands)
+        {
+            kinds.Add(command.Kind);
+        }
+
+        Assert.Superset(new HashSet<DrawCommandKind> { DrawCommandKind.Clear, DrawCommandKind.Triangles, DrawCommandKind.Text }, kinds);
+        Assert.Equal((1080, 1920), (drawList.ScreenWidth, drawList.ScreenHeight));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Fletch.Engine;
+using Fletch.Engine.UI;
 using Fletch.Framework.Tests.Ads;
 using TesselHelpers;
 
@@ -31,6 +32,7 @@ public sealed class RemoteConfigBaseTests : IDisposable
     {
         WriteServer("""{ "lives": " -3 ", "speed": "1.75", "label": "blue" }""");
         var config = new SceneObject("Config").AddComponent<SampleAnalyticsConfig>();
+        config.TM_debug_label = new SceneObject("Label").AddComponent<Text>();
         m_rig.RunSeconds(0.3);
         Assert.Equal(0, config.ApplyCount);
 
@@ -46,6 +48,7 @@ public sealed class RemoteConfigBaseTests : IDisposable
         Assert.Equal(1.75f, Preferences.GetFloat("maxspeed"));
         Assert.False(Preferences.HasKey("maxlabel"));
         Assert.Equal("\nfromServer :  lives : -3\nfromServer :  speed : 1.75\nfromServer :  label : blue", config.DebugLogString);
+        Assert.Equal(config.DebugLogString, config.TM_debug_label.Value);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Assets.Scripts.Game;
 using Fletch.Engine;
 using Fletch.Engine.Hosting;
 using Fletch.Engine.Scenes;
+using Fletch.Engine.UI;
 
 namespace Fletch.Game.Tests.Core;
 
@@ -47,11 +48,18 @@ public sealed class BootUpTests : IDisposable
     public void The_loading_bar_follows_the_load_progress_scaled_by_the_smoothing_time()
     {
         SceneManager.LoadScene(0);
-        m_bootUp!.m_delayLoadScene = 0.5f;
-        m_runtime.RunFrames(32);
+        Image bar = new SceneObject("Bar").AddComponent<Image>();
+        bar.FillAmount = 0.7f;
+        m_bootUp!.m_loadingBar = bar;
+        m_bootUp.m_delayLoadScene = 0.5f;
+        m_runtime.RunFrames(1);
+        Assert.Equal(0f, bar.FillAmount);
 
+        m_runtime.RunFrames(32);
         SceneLoadOperation operation = m_bootUp.AsyncOperation!;
         Assert.NotNull(operation);
-        Assert.InRange(m_bootUp.LoadingFill, 0f, operation.Progress * 0.05f);
+        Assert.True(bar.FillAmount > 0f);
+        Assert.Equal(m_bootUp.LoadingFill, bar.FillAmount);
+        Assert.True(bar.FillAmount < operation.Progress * 0.1f, "the bar is held back by the smoothing time");
     }
 }

@@ -1,0 +1,77 @@
+using Assets.Scripts.Game;
+using Fletch.Engine;
+using Fletch.Engine.Hosting;
+using Fletch.Engine.Scenes;
+using Fletch.Services;
+using Fletch.Services.Settings;
+using TesselHelpers;
+
+namespace Fletch.Game.Tests.Core;
+
+public sealed class GameScenesTests : IDisposable
+{
+    private readonly string m_folder = Path.Combine(Path.GetTempPath(), "fletch-scenes-" + Guid.NewGuid().ToString("N"));
+    private readonly List<string> m_problems = [];
+
+    public void Dispose()
+    {
+        Log.Reset();
+        if (Directory.Exists(m_folder))
+        {
+            Directory.Delete(m_folder, recursive: true);
+        }
+    }
+
+    private static string RepositoryContent()
+    {
+        for (DirectoryInfo? directory = new(AppContext.BaseDirectory); directory is not null; directory = directory.Parent)
+        {
+            if (File.Exists(Path.Combine(directory.FullName, "content", "services.json")))
+            {
+                return Path.Combine(directory.FullName, "content");
+            }
+        }
+
+        throw new InvalidOperationException("content folder not found");
+    }
+
+    [Fact]
+    public void The_boot_scene_hands_over_to_the_main_scene_whose_game_manager_is_built_from_the_real_content()
+    {
+        string content = RepositoryContent();
+        EngineRuntime runtime = EngineRuntime.Create(new EngineOptions { ContentDirectory = content, DataDirectory = Path.Combine(m_folder, "data") });
+        Log.Sink = (level, line) =>
+        {
+            if (level != Fletch.Engine.Diagnostics.LogLevel.Info)
+            {
+                m_problems.Add(line);
+            }
+        };
+        ServiceSettingsLoadResult settings = ServiceSettingsLoader.Load(Path.Combine(content, "services.json"));
+        settings.Settings.Ads.LoadFailureRate = 0;
+        PlatformServices.Install(new ServicesHub(settings.Settings, Path.Combine(m_folder, "data"), Path.GetDirectoryName(content)));
+
+        GameScenes.Register();
+        SceneManager.LoadScene(GameScenes.BootSceneIndex);
+        Assert.NotNull(SceneManager.ActiveScene.RootObjects.Single().GetComponent<BootUp>());
+        runtime.RunFrames(4 * 60);
+        Assert.Null(GameManager.Instance);
+
+        runtime.RunFrames(2 * 60);
+        GameManager game = GameManager.Instance!;
+        Assert.NotNull(game);
+        Assert.Equal("Main", SceneManager.ActiveScene.Name);
+        Assert.NotNull(game.GetComponent<ABTest>());
+        Assert.NotNull(game.SceneObject.GetComponentInChildren<FlytrackObject>());
+        Assert.Same(game.GetComponent<AdmaxManager>(), GameManager.AdmaxManager);
+        Assert.True(GameManager.Data.GetSceneTemplates().Length > 0);
+
+        // The ad SDK of the settings initialises, so the first level loads; the main scene has no UI manager
+        // template yet, which is reported, and without its privacy flow no ad is loaded.
+        runtime.RunFrames(3 * 60);
+        Assert.Equal(AdmaxState.Initialized, GameManager.AdmaxManager!.State);
+        Assert.True(PlatformServices.Hub!.Ads.IsInitialized);
+        Assert.Contains(m_problems, line => line.Contains("no UI manager template", StringComparison.Ordinal));
+        Assert.DoesNotContain(m_problems, line => line.Contains("ADMAX SDK KEY", StringComparison.Ordinal));
+    }
+}
