@@ -51,7 +51,7 @@ public sealed class RaylibWindowBackend : IPlatformBackend
     public void Initialize(EngineRuntime runtime)
     {
         _runtime = runtime;
-        RL.SetTraceLogLevel(_settings.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        RL.SetTraceLogLevel(_settings.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         RL.InitWindow(_settings.Width ?? WindowSettings.DefaultWidth, _settings.Height ?? WindowSettings.DefaultHeight, _settings.Title);
         if (!RL.IsWindowReady())
