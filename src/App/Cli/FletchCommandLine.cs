@@ -52,6 +52,13 @@ public static class FletchCommandLine
         };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Fill the monitor (the game keeps its portrait shape)." };
         var screenshot = new Option<string>("--screenshot") { Description = "Write the last frame as a PNG when the run ends (after --frames); needs a window.", HelpName = "FILE" };
+        screenshot.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<string?>() is { } path && !path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            {
+                result.AddError($"--screenshot writes PNG files; '{path}' does not end in .png.");
+            }
+        });
         var script = new Option<string>("--script") { Description = "Play a scenario (JSON): pointer steps, waits, screenshots, assertions. See README.md.", HelpName = "FILE" };
         script.Validators.Add(result => RequireExistingFile(result));
         var scene = new Option<string>("--scene")

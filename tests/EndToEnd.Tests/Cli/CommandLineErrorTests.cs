@@ -17,6 +17,7 @@ public sealed class CommandLineErrorTests
     [InlineData(new[] { "--headless", "--remote-config", "/no/such/config.json" }, "does not exist")]
     [InlineData(new[] { "--headless", "--screenshot", "shot.png" }, "--screenshot needs a window")]
     [InlineData(new[] { "--headless", "--fullscreen" }, "--fullscreen needs a window")]
+    [InlineData(new[] { "--frames", "5", "--screenshot", "shot.jpg" }, "does not end in .png")]
     [InlineData(new[] { "--headless", "--no-such-option" }, "--no-such-option")]
     public void Wrong_arguments_exit_with_the_usage_code_and_say_what_is_wrong(string[] args, string expected)
     {
