@@ -52,11 +52,18 @@ public static class FletchCommandLine
         };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Fill the monitor (the game keeps its portrait shape)." };
         var screenshot = new Option<string>("--screenshot") { Description = "Write the last frame as a PNG when the run ends (after --frames); needs a window.", HelpName = "FILE" };
+        screenshot.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<string?>() is { } path && !path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            {
+                result.AddError($"--screenshot writes PNG files; '{path}' does not end in .png.");
+            }
+        });
         var script = new Option<string>("--script") { Description = "Play a scenario (JSON): pointer steps, waits, screenshots, assertions. See README.md.", HelpName = "FILE" };
         script.Validators.Add(result => RequireExistingFile(result));
         var scene = new Option<string>("--scene")
         {
-            Description = "Start a sample or tool scene instead of the game: " + string.Join(", ", SampleSceneCatalog.OfApp.Names) + ".",
+            Description = $"Start a scene: {GameLaunch.SceneName} (the game, boot then main scene) or a sample: {string.Join(", ", SampleSceneCatalog.OfApp.Names)} (default {GameRun.DefaultScene}).",
             HelpName = "NAME",
         };
         scene.Validators.Add(RequireKnownScene);
@@ -92,6 +99,7 @@ public static class FletchCommandLine
                 Headless = parse.GetValue(headless),
                 Frames = parse.GetValue(frames),
                 Seed = parse.GetValue(seed),
+                SeedGiven = parse.GetResult(seed) is { Implicit: false },
                 DataDirectory = parse.GetValue(dataDir),
                 Window = parse.GetValue(window),
                 Fullscreen = parse.GetValue(fullscreen),
@@ -160,9 +168,9 @@ public static class FletchCommandLine
     private static void RequireKnownScene(OptionResult result)
     {
         var name = result.GetValueOrDefault<string?>();
-        if (name is not null && !SampleSceneCatalog.OfApp.Contains(name))
+        if (name is not null && name != GameLaunch.SceneName && !SampleSceneCatalog.OfApp.Contains(name))
         {
-            result.AddError($"there is no scene '{name}'; known scenes: {string.Join(", ", SampleSceneCatalog.OfApp.Names)}.");
+            result.AddError($"there is no scene '{name}'; known scenes: {GameLaunch.SceneName}, {string.Join(", ", SampleSceneCatalog.OfApp.Names)}.");
         }
     }
 }

@@ -10,6 +10,9 @@ public sealed record RunOptions
 
     public int Seed { get; init; } = 1;
 
+    /// <summary>True when --seed was given, so it also seeds the simulated services.</summary>
+    public bool SeedGiven { get; init; }
+
     public string? DataDirectory { get; init; }
 
     /// <summary>Requested window size; null picks the portrait default that fits the monitor.</summary>

@@ -16,14 +16,14 @@ namespace Fletch.Hosting;
 /// </summary>
 public static class GameRun
 {
-    /// <summary>Scene started when no --scene is given, until the game's own boot scene is wired in.</summary>
+    /// <summary>Scene started when no --scene is given; the game (<see cref="GameLaunch.SceneName"/>) once it is playable.</summary>
     public const string DefaultScene = "sample";
 
     public static int Execute(RunOptions options, AppEnvironment environment)
     {
         var sceneName = options.Scene ?? DefaultScene;
         var sample = SampleSceneCatalog.OfApp.Create(sceneName);
-        if (sample is null)
+        if (sample is null && sceneName != GameLaunch.SceneName)
         {
             environment.Error.WriteLine($"fletch: there is no scene '{sceneName}'.");
             return ExitCodes.Usage;
@@ -58,6 +58,10 @@ public static class GameRun
         });
         Log.Verbose = options.Verbose;
         GameRandom.InitState(options.Seed);
+        if (sample is null)
+        {
+            GameLaunch.Prepare(runtime, options, dataDirectory, environment.Error);
+        }
 
         using var signals = environment.HandleTerminationSignals ? TerminationSignals.Install() : TerminationSignals.None();
         IPlatformBackend backend;
@@ -92,12 +96,16 @@ public static class GameRun
         AppEnvironment environment,
         EngineRuntime runtime,
         IPlatformBackend backend,
-        ISampleScene sample,
+        ISampleScene? sample,
         Scenario? scenario,
         string dataDirectory,
         TerminationSignals signals)
     {
-        runtime.Scenes.RegisterScene(0, sample.Name, sample.Build);
+        if (sample is not null)
+        {
+            runtime.Scenes.RegisterScene(0, sample.Name, sample.Build);
+        }
+
         using var stop = CancellationTokenSource.CreateLinkedTokenSource(signals.Token);
         ScriptedInput? script = null;
         ScenarioActions? actions = null;
@@ -105,7 +113,20 @@ public static class GameRun
         // Runs once the backend knows the screen size: the first scene builds and the script's positions are scaled.
         IInputSource? StartUp()
         {
-            runtime.Scenes.LoadScene(0);
+            if (sample is null)
+            {
+                GameLaunch.Start(runtime);
+            }
+            else
+            {
+                runtime.Scenes.LoadScene(0);
+            }
+
+            if (options.Verbose)
+            {
+                environment.Out.WriteLine($"fletch: running '{sample?.Name ?? GameLaunch.SceneName}' {(backend.IsHeadless ? "headless" : "in a window")} on a {runtime.ScreenWidth}x{runtime.ScreenHeight} screen, data in {dataDirectory}");
+            }
+
             if (scenario is null)
             {
                 return null;
@@ -172,7 +193,7 @@ public static class GameRun
 
         if (options.Verbose)
         {
-            environment.Out.WriteLine($"fletch: {frames} frames of '{sample.Name}'.");
+            environment.Out.WriteLine($"fletch: {frames} frames of '{sample?.Name ?? GameLaunch.SceneName}'.");
         }
 
         return ExitCodes.Success;

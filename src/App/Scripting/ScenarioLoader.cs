@@ -171,7 +171,8 @@ public static class ScenarioLoader
                 steps.Add(new WaitSecondsStep(ReadPositiveNumber(value, kind)));
                 break;
             case "screenshot":
-                steps.Add(new ScreenshotStep(ReadText(value, kind)));
+                var file = ReadText(value, kind);
+                steps.Add(file.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? new ScreenshotStep(file) : throw new StepException($"screenshots are PNG files; \"{file}\" does not end in .png."));
                 break;
             default:
                 var label = element.TryGetProperty("label", out var labelElement) ? ReadText(labelElement, "label") : null;

@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Fletch.Engine.Raylib.Window;
 
 /// <summary>The raylib key behind every engine key.</summary>
-internal static class KeyMap
+public static class KeyMap
 {
     public static readonly (Key Key, KeyboardKey Raylib)[] All = Build();
 

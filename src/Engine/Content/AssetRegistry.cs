@@ -32,6 +32,7 @@ public sealed class AssetRegistry
         // Engine modules with content kinds of their own (sprites, sound recipes, animation clips).
         Rendering.RenderingAssetLoaders.Register(this);
         Animation.AnimationAssetLoaders.Register(this);
+        Audio.AudioAssetLoaders.Register(this);
     }
 
     /// <summary>The content folder (full path).</summary>

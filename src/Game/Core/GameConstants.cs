@@ -1,3 +1,5 @@
+using TesselHelpers;
+
 namespace Assets.Scripts.Game;
 
 /// <summary>Constants of the game: object tags, ad settings and ad placement names.</summary>
@@ -24,11 +26,15 @@ public static class GameConstants
     /// <summary>Per ad unit of <see cref="AdUnitIds"/>: whether it is a rewarded unit.</summary>
     public static readonly IReadOnlyList<bool> AdIsRewarded = [true, false];
 
-    /// <summary>The two full-screen ad units of this build, indexed by <see cref="GameAdIds"/>.</summary>
-    public static readonly IReadOnlyList<string> AdUnitIds = ["5c1e8a04f2b79d36", "a7d3092be6f14c85"];
+    /// <summary>
+    /// The two full-screen ad units of this build, indexed by <see cref="GameAdIds"/>. Unit ids are per-build
+    /// settings: they come from the service settings (content/services.json), empty while none are installed.
+    /// </summary>
+    public static IReadOnlyList<string> AdUnitIds =>
+        [PlatformServices.Hub?.Settings.Ads.RewardedAdUnitId ?? string.Empty, PlatformServices.Hub?.Settings.Ads.InterstitialAdUnitId ?? string.Empty];
 
-    /// <summary>The banner ad unit of this build.</summary>
-    public const string BannerAdUnitId = "3e96b1d70c5a2f48";
+    /// <summary>The banner ad unit of this build, from the service settings.</summary>
+    public static string BannerAdUnitId => PlatformServices.Hub?.Settings.Ads.BannerAdUnitId ?? string.Empty;
 
     // Ad placement names, reported with the ad analytics events of each screen.
     public const string AdEventInterLevelCompleted = "inter_level_completed";

@@ -263,7 +263,7 @@ public sealed partial class GameManager : Component, IEventListener
             return;
         }
 
-        m_admaxManager?.CreateOnStart(GetAdUnitIds(), GameConstants.AdIsRewarded);
+        m_admaxManager?.CreateOnStart(GameConstants.AdUnitIds, GameConstants.AdIsRewarded);
 
         m_headshotObjectPool?.Init();
         foreach (ObjectPool pool in m_comboObjectPools)
@@ -303,7 +303,7 @@ public sealed partial class GameManager : Component, IEventListener
             admax.AllowLoadingAds();
             if (data.ad_banner != 0 && !admax.IsShowingBanner)
             {
-                admax.ShowBanner(GetBannerAdUnitId(), (int)Fletch.Services.Ads.BannerPosition.BottomCenter);
+                admax.ShowBanner(GameConstants.BannerAdUnitId, (int)Fletch.Services.Ads.BannerPosition.BottomCenter);
             }
         }
 
@@ -417,14 +417,6 @@ public sealed partial class GameManager : Component, IEventListener
         m_timeLastLevelStarted = 0f;
         experiment_group = string.Empty;
     }
-
-    private static string[] GetAdUnitIds()
-    {
-        Fletch.Services.Settings.AdSettings? ads = PlatformServices.Hub?.Settings.Ads;
-        return [ads?.RewardedAdUnitId ?? string.Empty, ads?.InterstitialAdUnitId ?? string.Empty];
-    }
-
-    private static string GetBannerAdUnitId() => PlatformServices.Hub?.Settings.Ads.BannerAdUnitId ?? string.Empty;
 
     private GameManagerData GameData => m_data ?? throw new InvalidOperationException("The game manager has no data asset.");
 

@@ -15,4 +15,7 @@ public interface IGameUIManager
         int messageBoxLayer,
         int popupWindowLayer,
         int blackBackgroundLayer);
+
+    /// <summary>The open UI element (window) named <paramref name="name"/>, or null when none exists.</summary>
+    Fletch.Engine.Component? FindUIElement(string name) => null;
 }

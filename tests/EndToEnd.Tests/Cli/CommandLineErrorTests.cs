@@ -12,11 +12,12 @@ public sealed class CommandLineErrorTests
     [InlineData(new[] { "--headless", "--window", "10x10" }, "out of range")]
     [InlineData(new[] { "--headless", "--window", "-5x960" }, "not a window size")]
     [InlineData(new[] { "--headless", "--level", "0" }, "--level must be at least 1")]
-    [InlineData(new[] { "--headless", "--scene", "nowhere" }, "there is no scene 'nowhere'; known scenes: sample")]
+    [InlineData(new[] { "--headless", "--scene", "nowhere" }, "there is no scene 'nowhere'; known scenes: game, sample")]
     [InlineData(new[] { "--headless", "--script", "/no/such/script.json" }, "does not exist")]
     [InlineData(new[] { "--headless", "--remote-config", "/no/such/config.json" }, "does not exist")]
     [InlineData(new[] { "--headless", "--screenshot", "shot.png" }, "--screenshot needs a window")]
     [InlineData(new[] { "--headless", "--fullscreen" }, "--fullscreen needs a window")]
+    [InlineData(new[] { "--frames", "5", "--screenshot", "shot.jpg" }, "does not end in .png")]
     [InlineData(new[] { "--headless", "--no-such-option" }, "--no-such-option")]
     public void Wrong_arguments_exit_with_the_usage_code_and_say_what_is_wrong(string[] args, string expected)
     {

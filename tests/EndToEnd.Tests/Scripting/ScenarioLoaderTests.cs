@@ -24,6 +24,7 @@ public sealed class ScenarioLoaderTests
     [InlineData("{ \"steps\": [ { \"up\": [3, 4] } ] }", "\"up\" takes true")]
     [InlineData("{ \"coordinates\": \"inches\", \"steps\": [] }", "\"coordinates\" must be")]
     [InlineData("{ \"steps\": [ ", "not valid JSON")]
+    [InlineData("{ \"steps\": [ { \"screenshot\": \"a.bmp\" } ] }", "does not end in .png")]
     public void A_broken_script_is_a_usage_error_that_names_the_file_and_step(string json, string expected)
     {
         using var app = new AppHarness();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Fletch.Engine;
 using Fletch.Engine.Diagnostics;
 using Fletch.Engine.Hosting;
+using Fletch.Engine.Input;
 using Fletch.Engine.Rendering;
 using Fletch.Engine.UI;
 using TesselHelpers;
@@ -76,9 +77,39 @@ public sealed class HelperFunctionsCanvasTests
         Assert.Same(canvas.Transform, HelperFunctions.FindCanvasTransform());
     }
 
-    [Fact]
-    public void TouchPosition_of_a_missing_touch_is_zero()
+    private sealed class OneFinger(Vector2 position) : IInputSource
     {
-        Assert.Equal(Vector3.Zero, HelperFunctions.TouchPosition(OverlayCanvas(), 0));
+        public void Poll(RawInput input)
+        {
+            input.Fingers.Clear();
+            input.Fingers.Add((7, position));
+        }
+    }
+
+    [Fact]
+    public void TouchPosition_depends_on_the_canvas_kind()
+    {
+        Canvas overlay = OverlayCanvas();
+        Assert.Equal(Vector3.Zero, HelperFunctions.TouchPosition(overlay, 0)); // no touch yet
+
+        EngineRuntime.Current.Input.Source = new OneFinger(new Vector2(300f, 400f));
+        EngineRuntime.Current.RunFrame(1.0 / 60.0);
+
+        Assert.Equal(new Vector3(300f, 400f, 0f), HelperFunctions.TouchPosition(overlay, 0));
+        Assert.Equal(Vector3.Zero, HelperFunctions.TouchPosition(overlay, 1));
+
+        Canvas world = new SceneObject("WorldCanvas", isRect: true).AddComponent<Canvas>();
+        world.RenderMode = CanvasRenderMode.WorldSpace;
+        Assert.Equal(Vector3.Zero, HelperFunctions.TouchPosition(world, 0));
+
+        Camera camera = MainCamera(new Vector3(0f, 0f, -10f));
+        Canvas cameraCanvas = new SceneObject("CameraCanvas", isRect: true).AddComponent<Canvas>();
+        cameraCanvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+        cameraCanvas.WorldCamera = camera;
+        cameraCanvas.UpdateLayout();
+        Vector3 onCameraCanvas = HelperFunctions.TouchPosition(cameraCanvas, 0);
+        Vector3 seen = camera.WorldToScreenPoint(onCameraCanvas);
+        Assert.Equal(300f, seen.X, 1);
+        Assert.Equal(400f, seen.Y, 1);
     }
 }

@@ -41,6 +41,9 @@ public sealed class GameManagerTests : IDisposable
         Assert.Null(m_rig.UI);
 
         m_rig.RunUntil(() => game.CurrentSceneTemplate is not null);
+        Assert.Equal(GameRig.RewardedUnit, game.m_admaxManager!.GetAdObject(0)!.UnitID);
+        Assert.True(game.m_admaxManager.GetAdObject(0)!.IsRewarded);
+        Assert.Equal(GameRig.InterstitialUnit, game.m_admaxManager.GetAdObject(1)!.UnitID);
         TestUIManager ui = m_rig.UI!;
         Assert.Equal(["none,0,2,1,0"], ui.InitCalls);
         Assert.Same(GameManager.SaveDataManager, ui.PrivacySaveData);

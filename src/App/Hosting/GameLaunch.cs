@@ -1,0 +1,56 @@
+using Assets.Scripts.Game;
+using Fletch.Cli;
+using Fletch.Engine.Content;
+using Fletch.Engine.Hosting;
+using Fletch.Services;
+using Fletch.Services.Network;
+using Fletch.Services.Settings;
+using TesselHelpers;
+
+namespace Fletch.Hosting;
+
+/// <summary>
+/// Composes the game for a run: the simulated services from the content's service settings (with the command
+/// line's --offline, --remote-config and --seed applied), then the game's boot and main scenes.
+/// </summary>
+public static class GameLaunch
+{
+    /// <summary>The name --scene takes for the game itself.</summary>
+    public const string SceneName = "game";
+
+    public const string ServiceSettingsFile = "services.json";
+
+    /// <summary>Installs the services and registers the scenes; problems in the settings are written and defaults kept.</summary>
+    public static void Prepare(EngineRuntime runtime, RunOptions options, string dataDirectory, TextWriter error)
+    {
+        var content = ContentLocator.Resolve(runtime.Options.ContentDirectory);
+        var loaded = ServiceSettingsLoader.Load(Path.Combine(content, ServiceSettingsFile));
+        foreach (var problem in loaded.Problems)
+        {
+            // The loader keeps defaults for what it cannot read, so the game still starts.
+            error.WriteLine($"fletch: {problem}");
+        }
+
+        var settings = loaded.Settings;
+        if (options.Offline)
+        {
+            settings.Network.Reachability = InternetReachability.NotReachable;
+        }
+
+        if (options.RemoteConfig is not null)
+        {
+            settings.Analytics.RemoteConfigPath = Path.GetFullPath(options.RemoteConfig);
+        }
+
+        if (options.SeedGiven)
+        {
+            settings.Seed = options.Seed;
+        }
+
+        // Relative paths in the settings (the remote configuration) start where the content folder is.
+        PlatformServices.Install(new ServicesHub(settings, dataDirectory, Path.GetDirectoryName(Path.GetFullPath(content))));
+        GameScenes.Register();
+    }
+
+    public static void Start(EngineRuntime runtime) => runtime.Scenes.LoadScene(GameScenes.BootSceneIndex);
+}

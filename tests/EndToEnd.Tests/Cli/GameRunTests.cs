@@ -1,0 +1,40 @@
+using Assets.Scripts.Game;
+using Fletch.Cli;
+using Fletch.Engine.Scenes;
+using TesselHelpers;
+
+namespace Fletch.EndToEnd.Tests.Cli;
+
+public sealed class GameRunTests
+{
+    [Fact]
+    public void The_game_boots_into_its_main_scene_with_the_services_of_the_content()
+    {
+        using var app = new AppHarness();
+
+        var code = app.Run("--headless", "--scene", "game", "--frames", "400", "--data-dir", app.DataDirectory);
+
+        Assert.True(code == ExitCodes.Success, app.Error);
+        Assert.Equal("Main", SceneManager.ActiveScene.Name);
+        Assert.NotNull(GameManager.Instance);
+        var hub = PlatformServices.Hub!;
+        Assert.Equal(app.DataDirectory, hub.DataFolder);
+        Assert.True(hub.Network.IsReachable);
+        Assert.True(File.Exists(Path.Combine(app.DataDirectory, "savedata.dat")), "the game saves at quit");
+    }
+
+    [Fact]
+    public void Offline_and_remote_config_reach_the_services()
+    {
+        using var app = new AppHarness();
+        var remote = app.WriteFile("remote.json", "{}");
+
+        var code = app.Run("--headless", "--scene", "game", "--frames", "2", "--offline", "--remote-config", remote, "--data-dir", app.DataDirectory);
+
+        Assert.True(code == ExitCodes.Success, app.Error);
+        var hub = PlatformServices.Hub!;
+        Assert.False(hub.Network.IsReachable);
+        Assert.False(PlatformServices.IsInternetReachable);
+        Assert.Equal(remote, hub.Analytics.RemoteConfigPath);
+    }
+}
