@@ -122,6 +122,11 @@ public static class GameRun
                 runtime.Scenes.LoadScene(0);
             }
 
+            if (options.Verbose)
+            {
+                environment.Out.WriteLine($"fletch: running '{sample?.Name ?? GameLaunch.SceneName}' {(backend.IsHeadless ? "headless" : "in a window")} on a {runtime.ScreenWidth}x{runtime.ScreenHeight} screen, data in {dataDirectory}");
+            }
+
             if (scenario is null)
             {
                 return null;

@@ -35,6 +35,12 @@ public sealed class Template
     /// <summary>The root object's name, which instances carry once their owner renames them.</summary>
     public string Name => Root.Name;
 
+    /// <summary>Local rotation of the template's root object (what a fresh instance gets).</summary>
+    public Quaternion RootLocalRotation => Root.LocalRotation;
+
+    /// <summary>Local scale of the template's root object.</summary>
+    public Vector3 RootLocalScale => Root.LocalScale;
+
     /// <summary>Problems found while reading the template (each one was also logged).</summary>
     public int ProblemCount
     {
