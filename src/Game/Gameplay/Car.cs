@@ -435,6 +435,9 @@ public sealed partial class Car : Component
         Vector2 p = Bezier.EvaluateQuadratic(a, b, c, t);
         body.Position = p;
 
+        // Placed, not pushed: keep the body awake so that contacts still begin while it moves.
+        body.WakeUp();
+
         Vector2 q = Bezier.EvaluateQuadratic(a, b, c, t + HeadingLookAhead);
         if ((q - p).Length() >= MinHeadingStep)
         {
