@@ -24,6 +24,7 @@ public abstract class Collider2D : Component
     private float _friction = 0.4f;
     private float _bounciness;
     private bool _layerHooked;
+    private bool _countedAsTrigger;
 
     /// <summary>Triggers report overlaps through trigger callbacks and take no part in the collision response.</summary>
     /// <remarks>
@@ -41,6 +42,7 @@ public abstract class Collider2D : Component
             }
 
             _isTrigger = value;
+            UpdateTriggerCount();
 
             // Running contacts end under their old kind and begin again under the new one.
             Refilter();
@@ -256,6 +258,7 @@ public abstract class Collider2D : Component
         _body = null;
         _ownsBody = false;
         AttachedRigidbody = null;
+        UpdateTriggerCount();
     }
 
     /// <summary>Drops the fixtures when the rigidbody's body goes away (the body takes them with it).</summary>
@@ -265,6 +268,17 @@ public abstract class Collider2D : Component
         _body = null;
         _ownsBody = false;
         AttachedRigidbody = null;
+        UpdateTriggerCount();
+    }
+
+    private void UpdateTriggerCount()
+    {
+        var counts = _isTrigger && _fixtures.Count > 0;
+        if (counts != _countedAsTrigger && _world is not null)
+        {
+            _world.AdjustTriggerCount(counts ? 1 : -1);
+            _countedAsTrigger = counts;
+        }
     }
 
     /// <summary>Re-evaluates the layer filter of every contact of this collider.</summary>
@@ -319,6 +333,7 @@ public abstract class Collider2D : Component
 
         _shapeBuffer.Clear();
         body.Awake = true;
+        UpdateTriggerCount();
     }
 
     /// <summary>Maps points from a collider's local space into its body's local space.</summary>
