@@ -27,5 +27,5 @@ internal static class GameplayFeedback
 
     public static void StopLoopSound(string soundId) => Log.Info($"stop loop '{soundId}'");
 
-    private static void PlayHapticPulse(int hapticType) => Log.Info($"haptic {hapticType}");
+    private static void PlayHapticPulse(int hapticType) => Fletch.Engine.Haptics.Haptics.Play(hapticType);
 }
