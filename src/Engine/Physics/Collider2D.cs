@@ -14,16 +14,23 @@ namespace Fletch.Engine.Physics;
 /// </summary>
 public abstract class Collider2D : Component
 {
+    [NonSerialized]
     private readonly List<Fixture> _fixtures = new(1);
+    [NonSerialized]
     private readonly List<Shape> _shapeBuffer = new(3);
+    [NonSerialized]
     private PhysicsWorld2D? _world;
+    [NonSerialized]
     private Body? _body;
+    [NonSerialized]
     private bool _ownsBody;
     private bool _isTrigger;
     private Vector2 _offset;
     private float _friction = 0.4f;
     private float _bounciness;
+    [NonSerialized]
     private bool _layerHooked;
+    [NonSerialized]
     private bool _countedAsTrigger;
 
     /// <summary>Triggers report overlaps through trigger callbacks and take no part in the collision response.</summary>
@@ -87,6 +94,7 @@ public abstract class Collider2D : Component
     }
 
     /// <summary>The body this collider moves with, or null for a static collider.</summary>
+    [field: NonSerialized]
     public Rigidbody2D? AttachedRigidbody { get; private set; }
 
     /// <summary>True while the collider has fixtures in the world.</summary>
@@ -99,10 +107,13 @@ public abstract class Collider2D : Component
     internal bool OwnsStaticBody => _ownsBody;
 
     /// <summary>Identity of the collider in contact bookkeeping, unique within its world.</summary>
+    [field: NonSerialized]
     internal int PhysicsId { get; private set; }
 
+    [field: NonSerialized]
     internal Vector2 LastSyncedPosition { get; set; }
 
+    [field: NonSerialized]
     internal float LastSyncedAngle { get; set; }
 
     /// <summary>Whether a world point lies inside this collider.</summary>

@@ -15,8 +15,11 @@ namespace Fletch.Engine.Physics;
 /// </remarks>
 public sealed class Rigidbody2D : Component
 {
+    [NonSerialized]
     private readonly List<Collider2D> _colliders = new(2);
+    [NonSerialized]
     private readonly List<Collider2D> _rebindBuffer = new(4);
+    [NonSerialized]
     private PhysicsWorld2D? _world;
     private RigidbodyType2D _bodyType;
     private float _mass = 1f;
@@ -27,22 +30,27 @@ public sealed class Rigidbody2D : Component
     private CollisionDetectionMode2D _collisionDetection;
     private bool _sleepingAllowed = true;
     private Vector2 _pendingVelocity;
+    [NonSerialized]
     private Vector3 _writtenLocalPosition = new(float.NaN);
+    [NonSerialized]
     private Quaternion _writtenLocalRotation;
     private float _pendingAngularVelocity;
 
+    [field: NonSerialized]
     internal Body? Body { get; private set; }
 
     /// <summary>Set while the body is being taken out, so its colliders do not bind to it again.</summary>
+    [field: NonSerialized]
     internal bool IsDetaching { get; private set; }
 
-    internal int WorldIndex { get; set; } = -1;
-
+    [field: NonSerialized]
     internal Vector2 LastSyncedPosition { get; set; }
 
+    [field: NonSerialized]
     internal float LastSyncedAngle { get; set; }
 
     /// <summary>Position saved before a step for the frozen axes.</summary>
+    [field: NonSerialized]
     internal Vector2 FrozenPosition { get; set; }
 
     public RigidbodyType2D BodyType
