@@ -124,21 +124,24 @@ public sealed class RenderSystem : IEngineSystem
         }
 
         _manualRenders.Clear();
-        var cameras = CamerasInDrawOrder();
-        foreach (var camera in cameras)
+
+        // Indexed loops over the list itself: no enumerator boxing per frame.
+        CamerasInDrawOrder();
+        var cameras = _cameraOrder;
+        for (var i = 0; i < cameras.Count; i++)
         {
-            if (camera.TargetTexture is not null)
+            if (cameras[i].TargetTexture is not null)
             {
-                RenderCamera(camera);
+                RenderCamera(cameras[i]);
             }
         }
 
         list.Clear(ScreenClearColor);
-        foreach (var camera in cameras)
+        for (var i = 0; i < cameras.Count; i++)
         {
-            if (camera.TargetTexture is null)
+            if (cameras[i].TargetTexture is null)
             {
-                RenderCamera(camera);
+                RenderCamera(cameras[i]);
             }
         }
 
