@@ -13,6 +13,16 @@ internal enum HookMask
     PhysicsStep = 4,
     Started = 8,
     Application = 16,
+
+    ContactEnter2D = 32,
+    ContactStay2D = 64,
+    ContactExit2D = 128,
+    TriggerEnter2D = 256,
+    TriggerStay2D = 512,
+    TriggerExit2D = 1024,
+
+    /// <summary>Any 2D contact or trigger hook: physics delivers callbacks only to components with one of these.</summary>
+    Contacts2D = ContactEnter2D | ContactStay2D | ContactExit2D | TriggerEnter2D | TriggerStay2D | TriggerExit2D,
 }
 
 internal static class HookMaskCache
@@ -47,6 +57,19 @@ internal static class HookMaskCache
         if (Overrides(type, "OnApplicationFocus") || Overrides(type, "OnApplicationPause") || Overrides(type, "OnApplicationQuit"))
         {
             mask |= HookMask.Application;
+        }
+
+        ReadOnlySpan<(string Name, HookMask Bit)> contactHooks =
+        [
+            ("OnContactEnter2D", HookMask.ContactEnter2D), ("OnContactStay2D", HookMask.ContactStay2D), ("OnContactExit2D", HookMask.ContactExit2D),
+            ("OnTriggerEnter2D", HookMask.TriggerEnter2D), ("OnTriggerStay2D", HookMask.TriggerStay2D), ("OnTriggerExit2D", HookMask.TriggerExit2D),
+        ];
+        foreach (var (name, bit) in contactHooks)
+        {
+            if (Overrides(type, name))
+            {
+                mask |= bit;
+            }
         }
 
         return mask;

@@ -25,6 +25,7 @@ public static class EngineHost
                 var delta = backend.BeginFrame();
                 runtime.RunFrame(delta);
                 backend.Present(runtime);
+                Rendering.ScreenCapture.WritePending(runtime, backend);
                 frames++;
                 afterFrame?.Invoke(frames);
             }

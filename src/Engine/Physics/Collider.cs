@@ -12,8 +12,11 @@ namespace Fletch.Engine.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
+    [NonSerialized]
     private PhysicsWorld3D? _world;
+    [NonSerialized]
     private RigidBody? _body;
+    [NonSerialized]
     private bool _ownsBody;
     private Vector3 _center;
     private bool _isTrigger;
@@ -36,16 +39,20 @@ public abstract class Collider : Component
         }
     }
 
+    [field: NonSerialized]
     public Rigidbody? AttachedRigidbody { get; private set; }
 
+    [field: NonSerialized]
     internal RigidBodyShape? Shape { get; private set; }
 
     internal RigidBody? Body => _body;
 
     internal bool OwnsStaticBody => _ownsBody;
 
+    [field: NonSerialized]
     internal Vector3 LastSyncedPosition { get; set; }
 
+    [field: NonSerialized]
     internal Quaternion LastSyncedRotation { get; set; }
 
     protected override void OnActivated()

@@ -14,16 +14,24 @@ namespace Fletch.Engine.Physics;
 /// </summary>
 public abstract class Collider2D : Component
 {
+    [NonSerialized]
     private readonly List<Fixture> _fixtures = new(1);
+    [NonSerialized]
     private readonly List<Shape> _shapeBuffer = new(3);
+    [NonSerialized]
     private PhysicsWorld2D? _world;
+    [NonSerialized]
     private Body? _body;
+    [NonSerialized]
     private bool _ownsBody;
     private bool _isTrigger;
     private Vector2 _offset;
     private float _friction = 0.4f;
     private float _bounciness;
+    [NonSerialized]
     private bool _layerHooked;
+    [NonSerialized]
+    private bool _countedAsTrigger;
 
     /// <summary>Triggers report overlaps through trigger callbacks and take no part in the collision response.</summary>
     /// <remarks>
@@ -41,6 +49,7 @@ public abstract class Collider2D : Component
             }
 
             _isTrigger = value;
+            UpdateTriggerCount();
 
             // Running contacts end under their old kind and begin again under the new one.
             Refilter();
@@ -85,6 +94,7 @@ public abstract class Collider2D : Component
     }
 
     /// <summary>The body this collider moves with, or null for a static collider.</summary>
+    [field: NonSerialized]
     public Rigidbody2D? AttachedRigidbody { get; private set; }
 
     /// <summary>True while the collider has fixtures in the world.</summary>
@@ -97,10 +107,13 @@ public abstract class Collider2D : Component
     internal bool OwnsStaticBody => _ownsBody;
 
     /// <summary>Identity of the collider in contact bookkeeping, unique within its world.</summary>
+    [field: NonSerialized]
     internal int PhysicsId { get; private set; }
 
+    [field: NonSerialized]
     internal Vector2 LastSyncedPosition { get; set; }
 
+    [field: NonSerialized]
     internal float LastSyncedAngle { get; set; }
 
     /// <summary>Whether a world point lies inside this collider.</summary>
@@ -256,6 +269,7 @@ public abstract class Collider2D : Component
         _body = null;
         _ownsBody = false;
         AttachedRigidbody = null;
+        UpdateTriggerCount();
     }
 
     /// <summary>Drops the fixtures when the rigidbody's body goes away (the body takes them with it).</summary>
@@ -265,6 +279,17 @@ public abstract class Collider2D : Component
         _body = null;
         _ownsBody = false;
         AttachedRigidbody = null;
+        UpdateTriggerCount();
+    }
+
+    private void UpdateTriggerCount()
+    {
+        var counts = _isTrigger && _fixtures.Count > 0;
+        if (counts != _countedAsTrigger && _world is not null)
+        {
+            _world.AdjustTriggerCount(counts ? 1 : -1);
+            _countedAsTrigger = counts;
+        }
     }
 
     /// <summary>Re-evaluates the layer filter of every contact of this collider.</summary>
@@ -319,6 +344,7 @@ public abstract class Collider2D : Component
 
         _shapeBuffer.Clear();
         body.Awake = true;
+        UpdateTriggerCount();
     }
 
     /// <summary>Maps points from a collider's local space into its body's local space.</summary>

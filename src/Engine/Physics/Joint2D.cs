@@ -17,7 +17,9 @@ public abstract class Joint2D : Component
     private Vector2 _connectedAnchor;
     private bool _autoConfigureConnectedAnchor = true;
     private bool _enableCollision;
+    [NonSerialized]
     private PhysicsWorld2D? _world;
+    [NonSerialized]
     private Rigidbody2D? _ownBody;
 
     /// <summary>The other body; null ties the joint to the world.</summary>
@@ -82,6 +84,7 @@ public abstract class Joint2D : Component
     /// <summary>True while the constraint acts in the world.</summary>
     public bool IsBuilt => AetherJoint is not null;
 
+    [field: NonSerialized]
     internal AetherJoint? AetherJoint { get; private set; }
 
     protected override void OnActivated()

@@ -72,6 +72,7 @@ public sealed partial class PhysicsWorld2D
         if (pair.Count == 1)
         {
             pair.EnteredThisStep = true;
+            _enteredPairs.Add(key);
             var e = new ContactEvent { Kind = ContactKind.Enter, IsTrigger = isTrigger, A = a, B = b };
             if (!isTrigger)
             {
@@ -169,7 +170,9 @@ public sealed partial class PhysicsWorld2D
             // Enter and exit events in the order they happened; callbacks may add more (bodies removed), which run too.
             for (var i = 0; i < _events.Count; i++)
             {
-                Deliver(_events[i], stay: false);
+                var e = _events[i];
+                var hook = HookFor(e.Kind == ContactKind.Enter ? 0 : 2, e.IsTrigger);
+                Deliver(e, e.Kind == ContactKind.Enter ? 0 : 2, Listens(e.A, hook), Listens(e.B, hook));
             }
 
             _events.Clear();
@@ -204,25 +207,34 @@ public sealed partial class PhysicsWorld2D
                     continue;
                 }
 
+                var hook = active.IsTrigger ? HookMask.TriggerStay2D : HookMask.ContactStay2D;
+                var aListens = Listens(active.A, hook);
+                var bListens = Listens(active.B, hook);
+                if (!aListens && !bListens)
+                {
+                    continue;
+                }
+
                 var e = new ContactEvent { IsTrigger = active.IsTrigger, A = active.A, B = active.B };
                 if (!active.IsTrigger)
                 {
                     FillContactPoints(active.Contact, ref e);
                 }
 
-                Deliver(e, stay: true);
+                Deliver(e, 1, aListens, bListens);
             }
 
             // Pairs that began this step report stay from the next step on.
-            for (var i = 0; i < _active.Count; i++)
+            foreach (var key in _enteredPairs)
             {
-                var key = _active[i].PairKey;
                 if (_pairs.TryGetValue(key, out var pair) && pair.EnteredThisStep)
                 {
                     pair.EnteredThisStep = false;
                     _pairs[key] = pair;
                 }
             }
+
+            _enteredPairs.Clear();
 
             // Exits raised by callbacks (a body or collider removed) wait for the next step.
         }
@@ -232,38 +244,100 @@ public sealed partial class PhysicsWorld2D
         }
     }
 
-    private void Deliver(in ContactEvent e, bool stay)
+    /// <summary>Delivers one event (<paramref name="kind"/>: 0 enter, 1 stay, 2 exit) to the sides that listen.</summary>
+    private void Deliver(in ContactEvent e, int kind, bool aListens, bool bListens)
     {
-        var kind = stay ? 1 : e.Kind == ContactKind.Enter ? 0 : 2;
+        var hook = HookFor(kind, e.IsTrigger);
+        if (!aListens && !bListens)
+        {
+            return;
+        }
 
         // The collider that entered the world first hears first, whatever order Aether paired them in.
         var aFirst = e.A.PhysicsId <= e.B.PhysicsId;
         if (e.IsTrigger)
         {
-            DeliverTrigger(aFirst ? e.A : e.B, aFirst ? e.B : e.A, kind);
-            DeliverTrigger(aFirst ? e.B : e.A, aFirst ? e.A : e.B, kind);
+            if (aFirst)
+            {
+                DeliverTrigger(e.A, e.B, kind, hook, aListens);
+                DeliverTrigger(e.B, e.A, kind, hook, bListens);
+            }
+            else
+            {
+                DeliverTrigger(e.B, e.A, kind, hook, bListens);
+                DeliverTrigger(e.A, e.B, kind, hook, aListens);
+            }
+
             return;
         }
 
-        var pointsA0 = new ContactPoint2D { Point = e.Point0, Normal = -e.Normal, RelativeVelocity = e.RelativeVelocity0, Collider = e.B, OtherCollider = e.A };
-        var pointsA1 = new ContactPoint2D { Point = e.Point1, Normal = -e.Normal, RelativeVelocity = e.RelativeVelocity1, Collider = e.B, OtherCollider = e.A };
-        var pointsB0 = new ContactPoint2D { Point = e.Point0, Normal = e.Normal, RelativeVelocity = -e.RelativeVelocity0, Collider = e.A, OtherCollider = e.B };
-        var pointsB1 = new ContactPoint2D { Point = e.Point1, Normal = e.Normal, RelativeVelocity = -e.RelativeVelocity1, Collider = e.A, OtherCollider = e.B };
         if (aFirst)
         {
-            DeliverCollision(e.A, e.B, kind, e.PointCount, pointsA0, pointsA1);
-            DeliverCollision(e.B, e.A, kind, e.PointCount, pointsB0, pointsB1);
+            DeliverCollisionSide(e, kind, hook, aListens, sideA: true);
+            DeliverCollisionSide(e, kind, hook, bListens, sideA: false);
         }
         else
         {
-            DeliverCollision(e.B, e.A, kind, e.PointCount, pointsB0, pointsB1);
-            DeliverCollision(e.A, e.B, kind, e.PointCount, pointsA0, pointsA1);
+            DeliverCollisionSide(e, kind, hook, bListens, sideA: false);
+            DeliverCollisionSide(e, kind, hook, aListens, sideA: true);
         }
     }
 
-    private void DeliverTrigger(Collider2D self, Collider2D other, int kind)
+    /// <summary>One side of a collision event: normals point from the other collider into this one.</summary>
+    private void DeliverCollisionSide(in ContactEvent e, int kind, HookMask hook, bool listens, bool sideA)
     {
-        if (!CanReceive(self))
+        if (!listens)
+        {
+            return;
+        }
+
+        var self = sideA ? e.A : e.B;
+        var other = sideA ? e.B : e.A;
+        var normal = sideA ? -e.Normal : e.Normal;
+        var sign = sideA ? 1f : -1f;
+        var first = new ContactPoint2D { Point = e.Point0, Normal = normal, RelativeVelocity = e.RelativeVelocity0 * sign, Collider = other, OtherCollider = self };
+        var second = e.PointCount > 1
+            ? new ContactPoint2D { Point = e.Point1, Normal = normal, RelativeVelocity = e.RelativeVelocity1 * sign, Collider = other, OtherCollider = self }
+            : default;
+        DeliverCollision(self, other, kind, hook, listens, e.PointCount, first, second);
+    }
+
+    /// <summary>Whether any component that would receive a delivery to <paramref name="collider"/> overrides the hook.</summary>
+    private static bool Listens(Collider2D collider, HookMask hook)
+    {
+        if (!CanReceive(collider))
+        {
+            return false;
+        }
+
+        var owner = collider.SceneObject;
+        if (AnyListens(owner.ComponentList, hook))
+        {
+            return true;
+        }
+
+        var rigidbody = collider.AttachedRigidbody;
+        return rigidbody is { IsDestroyed: false } && rigidbody.SceneObject != owner && rigidbody.SceneObject.ActiveInHierarchy &&
+            AnyListens(rigidbody.SceneObject.ComponentList, hook);
+    }
+
+    private static bool AnyListens(List<Component> components, HookMask hook)
+    {
+        foreach (var component in components)
+        {
+            // The per-type hook mask says which hooks a component overrides.
+            if ((component.Hooks & hook) != 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void DeliverTrigger(Collider2D self, Collider2D other, int kind, HookMask hook, bool listens)
+    {
+        if (!listens || !CanReceive(self))
         {
             return;
         }
@@ -271,7 +345,7 @@ public sealed partial class PhysicsWorld2D
         CollectReceivers(self);
         foreach (var component in _receivers)
         {
-            if (component.IsDestroyed)
+            if (component.IsDestroyed || (component.Hooks & hook) == 0)
             {
                 continue;
             }
@@ -300,9 +374,9 @@ public sealed partial class PhysicsWorld2D
         _receivers.Clear();
     }
 
-    private void DeliverCollision(Collider2D self, Collider2D other, int kind, int pointCount, ContactPoint2D first, ContactPoint2D second)
+    private void DeliverCollision(Collider2D self, Collider2D other, int kind, HookMask hook, bool listens, int pointCount, ContactPoint2D first, ContactPoint2D second)
     {
-        if (!CanReceive(self))
+        if (!listens || !CanReceive(self))
         {
             return;
         }
@@ -310,7 +384,7 @@ public sealed partial class PhysicsWorld2D
         CollectReceivers(self);
         foreach (var component in _receivers)
         {
-            if (component.IsDestroyed)
+            if (component.IsDestroyed || (component.Hooks & hook) == 0)
             {
                 continue;
             }
@@ -341,6 +415,17 @@ public sealed partial class PhysicsWorld2D
         _receivers.Clear();
     }
 
+    /// <summary>The hook a delivery of <paramref name="kind"/> (0 enter, 1 stay, 2 exit) calls.</summary>
+    private static HookMask HookFor(int kind, bool trigger) => (kind, trigger) switch
+    {
+        (0, false) => HookMask.ContactEnter2D,
+        (1, false) => HookMask.ContactStay2D,
+        (_, false) => HookMask.ContactExit2D,
+        (0, true) => HookMask.TriggerEnter2D,
+        (1, true) => HookMask.TriggerStay2D,
+        _ => HookMask.TriggerExit2D,
+    };
+
     private static bool CanReceive(Collider2D collider) =>
         !collider.IsDestroyed && collider.SceneObject is { IsDestroyed: false, ActiveInHierarchy: true };
 
@@ -349,11 +434,23 @@ public sealed partial class PhysicsWorld2D
     {
         _receivers.Clear();
         var owner = collider.SceneObject;
-        _receivers.AddRange(owner.ComponentList);
+        AddReceivers(owner.ComponentList);
         var rigidbody = collider.AttachedRigidbody;
         if (rigidbody is { IsDestroyed: false } && rigidbody.SceneObject != owner && rigidbody.SceneObject.ActiveInHierarchy)
         {
-            _receivers.AddRange(rigidbody.SceneObject.ComponentList);
+            AddReceivers(rigidbody.SceneObject.ComponentList);
+        }
+    }
+
+    /// <summary>A snapshot of the listeners, so handlers may add or remove components while they run.</summary>
+    private void AddReceivers(List<Component> components)
+    {
+        foreach (var component in components)
+        {
+            if ((component.Hooks & HookMask.Contacts2D) != 0)
+            {
+                _receivers.Add(component);
+            }
         }
     }
 }

@@ -25,11 +25,14 @@ public sealed partial class PhysicsWorld2D : IEngineSystem
     private readonly List<ActiveContact> _active = [];
     private readonly Dictionary<Contact, int> _activeIndex = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<long, PairState> _pairs = [];
+    private readonly List<long> _enteredPairs = [];
     private readonly List<Component> _receivers = [];
     private readonly Collision2D _collision = new();
     private Vector2 _gravity = new(0f, -9.81f);
     private Body? _anchorBody;
+    private readonly PreSolveDelegate _preSolve;
     private int _nextColliderId = 1;
+    private int _triggerCount;
     private bool _dispatching;
 
     public PhysicsWorld2D()
@@ -45,7 +48,7 @@ public sealed partial class PhysicsWorld2D : IEngineSystem
         _world.ContactManager.ContactFilter = ShouldCollide;
         _world.ContactManager.BeginContact = OnBeginContact;
         _world.ContactManager.EndContact = OnEndContact;
-        _world.ContactManager.PreSolve = OnPreSolve;
+        _preSolve = OnPreSolve;
         _raycastCallback = OnRaycastHit;
         _queryCallback = OnQueryFixture;
     }
@@ -91,6 +94,9 @@ public sealed partial class PhysicsWorld2D : IEngineSystem
         SyncTransformsToBodies();
         EnsureJoints();
         ApplyPreStepForces();
+
+        // Trigger contacts are disabled before solving; without triggers Aether need not call back at all.
+        _world.ContactManager.PreSolve = _triggerCount > 0 ? _preSolve : null;
         _world.Step(dt);
         ApplyPostStepConstraints();
         WriteBodiesToTransforms();
@@ -132,6 +138,9 @@ public sealed partial class PhysicsWorld2D : IEngineSystem
     internal Body AnchorBody => _anchorBody ??= _world.CreateBody(AVector2.Zero, 0f, BodyType.Static);
 
     internal int NextColliderId() => _nextColliderId++;
+
+    /// <summary>Colliders count themselves here while they are triggers with fixtures in the world.</summary>
+    internal void AdjustTriggerCount(int delta) => _triggerCount += delta;
 
     internal void AddRigidbody(Rigidbody2D rigidbody)
     {
@@ -240,15 +249,12 @@ public sealed partial class PhysicsWorld2D : IEngineSystem
     {
         foreach (var rigidbody in _rigidbodies)
         {
-            var body = rigidbody.Body!;
-            var (position, angle) = PoseOf(rigidbody.Transform);
-            if (position != rigidbody.LastSyncedPosition || MathF.Abs(angle - rigidbody.LastSyncedAngle) > 1e-5f)
+            if (rigidbody.TryGetMovedPose(out var position, out var angle))
             {
                 // Someone moved the transform: the body follows at once.
+                var body = rigidbody.Body!;
                 body.SetTransform(position.ToAether(), angle);
                 body.Awake = true;
-                rigidbody.LastSyncedPosition = position;
-                rigidbody.LastSyncedAngle = angle;
                 rigidbody.FrozenPosition = position;
             }
         }

@@ -10,8 +10,11 @@ namespace Fletch.Engine.Physics;
 /// </summary>
 public sealed class Rigidbody : Component
 {
+    [NonSerialized]
     private readonly List<Collider> _colliders = new(2);
+    [NonSerialized]
     private readonly List<Collider> _rebindBuffer = new(4);
+    [NonSerialized]
     private PhysicsWorld3D? _world;
     private float _mass = 1f;
     private bool _isKinematic;
@@ -21,12 +24,16 @@ public sealed class Rigidbody : Component
     private Vector3 _pendingVelocity;
     private Vector3 _pendingAngularVelocity;
 
+    [field: NonSerialized]
     internal RigidBody? Body { get; private set; }
 
+    [field: NonSerialized]
     internal bool IsDetaching { get; private set; }
 
+    [field: NonSerialized]
     internal Vector3 LastSyncedPosition { get; set; }
 
+    [field: NonSerialized]
     internal Quaternion LastSyncedRotation { get; set; }
 
     public float Mass

@@ -15,8 +15,11 @@ namespace Fletch.Engine.Physics;
 /// </remarks>
 public sealed class Rigidbody2D : Component
 {
+    [NonSerialized]
     private readonly List<Collider2D> _colliders = new(2);
+    [NonSerialized]
     private readonly List<Collider2D> _rebindBuffer = new(4);
+    [NonSerialized]
     private PhysicsWorld2D? _world;
     private RigidbodyType2D _bodyType;
     private float _mass = 1f;
@@ -27,20 +30,27 @@ public sealed class Rigidbody2D : Component
     private CollisionDetectionMode2D _collisionDetection;
     private bool _sleepingAllowed = true;
     private Vector2 _pendingVelocity;
+    [NonSerialized]
+    private Vector3 _writtenLocalPosition = new(float.NaN);
+    [NonSerialized]
+    private Quaternion _writtenLocalRotation;
     private float _pendingAngularVelocity;
 
+    [field: NonSerialized]
     internal Body? Body { get; private set; }
 
     /// <summary>Set while the body is being taken out, so its colliders do not bind to it again.</summary>
+    [field: NonSerialized]
     internal bool IsDetaching { get; private set; }
 
-    internal int WorldIndex { get; set; } = -1;
-
+    [field: NonSerialized]
     internal Vector2 LastSyncedPosition { get; set; }
 
+    [field: NonSerialized]
     internal float LastSyncedAngle { get; set; }
 
     /// <summary>Position saved before a step for the frozen axes.</summary>
+    [field: NonSerialized]
     internal Vector2 FrozenPosition { get; set; }
 
     public RigidbodyType2D BodyType
@@ -378,20 +388,79 @@ public sealed class Rigidbody2D : Component
     internal void WritePoseToTransform(Vector2 position, float angle)
     {
         var transform = Transform;
-        var current = transform.Position;
-        var currentAngle = PhysicsWorld2D.AngleOf(transform.Rotation);
-        if (current.X != position.X || current.Y != position.Y)
+        if (transform.Parent is null)
         {
-            transform.Position = new Vector3(position, current.Z);
-        }
+            // The common case, a root object: write local values directly, with a plain z rotation when it is one.
+            var local = transform.LocalPosition;
+            if (local.X != position.X || local.Y != position.Y)
+            {
+                transform.LocalPosition = new Vector3(position, local.Z);
+            }
 
-        if (MathF.Abs(currentAngle - angle) > 1e-6f)
+            var rotation = transform.LocalRotation;
+            if (MathF.Abs(rotation.X) < 1e-6f && MathF.Abs(rotation.Y) < 1e-6f)
+            {
+                var (sin, cos) = MathF.SinCos(angle * 0.5f);
+                transform.LocalRotation = new Quaternion(0f, 0f, sin, cos);
+            }
+            else
+            {
+                var currentAngle = PhysicsWorld2D.AngleOf(rotation);
+                if (MathF.Abs(currentAngle - angle) > 1e-6f)
+                {
+                    transform.LocalRotation = PhysicsWorld2D.RotateAboutZ(rotation, angle - currentAngle);
+                }
+            }
+
+            _writtenLocalPosition = transform.LocalPosition;
+            _writtenLocalRotation = transform.LocalRotation;
+        }
+        else
         {
-            transform.Rotation = PhysicsWorld2D.RotateAboutZ(transform.Rotation, angle - currentAngle);
+            var current = transform.Position;
+            var currentAngle = PhysicsWorld2D.AngleOf(transform.Rotation);
+            if (current.X != position.X || current.Y != position.Y)
+            {
+                transform.Position = new Vector3(position, current.Z);
+            }
+
+            if (MathF.Abs(currentAngle - angle) > 1e-6f)
+            {
+                transform.Rotation = PhysicsWorld2D.RotateAboutZ(transform.Rotation, angle - currentAngle);
+            }
         }
 
         LastSyncedPosition = position;
         LastSyncedAngle = angle;
+    }
+
+    /// <summary>The transform's pose when someone moved it since the body last wrote it; false when unchanged.</summary>
+    internal bool TryGetMovedPose(out Vector2 position, out float angle)
+    {
+        var transform = Transform;
+        if (transform.Parent is null && transform.LocalPosition == _writtenLocalPosition && transform.LocalRotation == _writtenLocalRotation)
+        {
+            // Exactly what the body wrote (a cheap check that needs no world matrix).
+            position = LastSyncedPosition;
+            angle = LastSyncedAngle;
+            return false;
+        }
+
+        (position, angle) = PhysicsWorld2D.PoseOf(transform);
+        if (position == LastSyncedPosition && MathF.Abs(angle - LastSyncedAngle) <= 1e-5f)
+        {
+            return false;
+        }
+
+        LastSyncedPosition = position;
+        LastSyncedAngle = angle;
+        if (transform.Parent is null)
+        {
+            _writtenLocalPosition = transform.LocalPosition;
+            _writtenLocalRotation = transform.LocalRotation;
+        }
+
+        return true;
     }
 
     private void CreateBody()

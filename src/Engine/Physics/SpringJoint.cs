@@ -19,7 +19,9 @@ public sealed class SpringJoint : Component
     private float _maxDistance;
     private Vector3 _anchor;
     private Vector3 _connectedAnchor;
+    [NonSerialized]
     private PhysicsWorld3D? _world;
+    [NonSerialized]
     private SpringConstraint? _constraint;
 
     public Rigidbody? ConnectedBody

@@ -18,6 +18,9 @@ public sealed class Mesh : ISharedAsset
 
     public int[] Triangles { get; set; } = [];
 
+    /// <summary>Tangents per vertex (xyz) with the bitangent's sign in w; empty unless something computes them.</summary>
+    public Vector4[] Tangents { get; set; } = [];
+
     /// <summary>A unit quad centred on the origin facing -z (towards a default camera).</summary>
     public static Mesh Quad(float width = 1f, float height = 1f) => new()
     {

@@ -14,10 +14,15 @@ public sealed class Rope2D : Component
 {
     public const string LinkTag = "rope2D";
 
+    [NonSerialized]
     private readonly List<Rigidbody2D> _links = [];
+    [NonSerialized]
     private readonly List<RopeLine2D> _chunks = [];
+    [NonSerialized]
     private RopeLine2D? _line;
+    [NonSerialized]
     private HingeJoint2D? _loadHinge;
+    [NonSerialized]
     private (Vector2 Position, float Rotation)? _loadStart;
 
     /// <summary>Where the rope is fixed; a rigid body there carries it, otherwise it hangs from that point in the world.</summary>
@@ -204,6 +209,30 @@ public sealed class Rope2D : Component
 
     private void Clear()
     {
+        // A copy of a built rope arrives with copies of its links (and of the load's hinge to the last one): those go
+        // too, the rope builds its own.
+        for (var i = Transform.ChildCount - 1; i >= 0; i--)
+        {
+            var child = Transform.GetChild(i).SceneObject;
+            if (child.CompareTag(LinkTag) && child.GetComponent<RopeLinkRenderer>() is not null)
+            {
+                EngineObject.DestroyImmediate(child);
+            }
+        }
+
+        if (Load is not null && EngineObject.IsAlive(Load))
+        {
+            var hinges = new List<HingeJoint2D>();
+            Load.SceneObject.GetComponents(hinges);
+            foreach (var hinge in hinges)
+            {
+                if (hinge.ConnectedBody is not { } connected || connected.IsDestroyed || connected.CompareTag(LinkTag))
+                {
+                    EngineObject.DestroyImmediate(hinge);
+                }
+            }
+        }
+
         if (_loadHinge is not null && EngineObject.IsAlive(_loadHinge))
         {
             EngineObject.DestroyImmediate(_loadHinge);

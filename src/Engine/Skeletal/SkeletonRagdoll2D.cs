@@ -12,10 +12,15 @@ namespace Fletch.Engine.Skeletal;
 /// </summary>
 public sealed class SkeletonRagdoll2D : Component
 {
+    [NonSerialized]
     private readonly List<(Bone Bone, Rigidbody2D Body)> _parts = [];
+    [NonSerialized]
     private readonly Dictionary<Bone, (BonePose Animated, BonePose Written)> _poses = [];
+    [NonSerialized]
     private Rigidbody2D[] _bodies = [];
+    [NonSerialized]
     private SkeletonAnimation? _animation;
+    [NonSerialized]
     private bool _subscribed;
 
     /// <summary>The first bone of the ragdoll (null: the skeleton's root); bones above it stay animated.</summary>
@@ -43,6 +48,7 @@ public sealed class SkeletonRagdoll2D : Component
     public float Mix { get; set; } = 1f;
 
     /// <summary>True while the bone bodies exist.</summary>
+    [field: NonSerialized]
     public bool IsActive { get; private set; }
 
     /// <summary>Whether the skeleton this ragdoll drives exists.</summary>

@@ -11,8 +11,11 @@ namespace Fletch.Engine.Skeletal;
 /// </summary>
 public sealed class SkeletonRenderer : Renderer
 {
+    [NonSerialized]
     private readonly List<Vector2> _outline = new(64);
+    [NonSerialized]
     private readonly List<Vector2> _screen = new(64);
+    [NonSerialized]
     private SkeletonAnimation? _animation;
 
     /// <summary>Tint over the whole character (also multiplied by the material colour when one is set).</summary>

@@ -136,12 +136,18 @@ public abstract class AdTimeManager : Component, IEventListener
 
     protected abstract void SaveHasSeenReviewPrompt();
 
-    /// <summary>
-    /// Opens the custom review window as a unique permanent element on <paramref name="layer"/>. The framework has
-    /// no window manager to open it with yet, so the base logs the failure; a subclass with a window manager opens it.
-    /// </summary>
-    protected virtual void OpenCustomReviewPrompt(Template template, int layer) =>
-        Log.Error($"cannot open the review window '{template.Id}': no window manager");
+    /// <summary>Opens the custom review window as a unique permanent element on <paramref name="layer"/>; others stay interactable.</summary>
+    protected virtual void OpenCustomReviewPrompt(Template template, int layer)
+    {
+        if (UIManager.InstanceBase is { } uiManager && IsAlive(uiManager))
+        {
+            uiManager.ActivateUniqueUIElement(template, UILifeTime.Permanent, false, layer);
+        }
+        else
+        {
+            Log.Error($"cannot open the review window '{template.Id}': no UI manager");
+        }
+    }
 
     /// <summary>Advances the native review flow, which runs across frames.</summary>
     protected override void OnFrame()

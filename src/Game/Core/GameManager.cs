@@ -46,7 +46,7 @@ public sealed partial class GameManager : Component, IEventListener
     [NonSerialized]
     private readonly UnrewardedAdWatcher m_unrewardedAdWatcher = new();
     [NonSerialized]
-    private IGameUIManager? m_uiManager;
+    private UIManager? m_uiManager;
     [NonSerialized]
     private bool m_showInterstitialOnNextLevelLoad;
     [NonSerialized]
@@ -100,7 +100,7 @@ public sealed partial class GameManager : Component, IEventListener
     public SceneObject? CurrentSceneTemplate { get; set; }
 
     /// <summary>The instantiated game UI manager; null until the ad SDK reported initialisation.</summary>
-    public IGameUIManager? UIManager => m_uiManager;
+    public UIManager? UIManager => m_uiManager;
 
     /// <summary>Outstanding pause requests.</summary>
     public int PauseCount => m_pauseCount;
@@ -298,7 +298,7 @@ public sealed partial class GameManager : Component, IEventListener
         m_admaxManager?.Update();
 
         // 3. Ads may load, and the banner show, once the privacy flow is done.
-        if (m_admaxManager is { } admax && m_uiManager is { IsPrivacyPolicyDone: true } && IsUIManagerAlive())
+        if (m_admaxManager is { } admax && TesselHelpers.UIManager.InstanceBase is { IsPrivacyPolicyDone: true } ui && IsAlive(ui))
         {
             admax.AllowLoadingAds();
             if (data.ad_banner != 0 && !admax.IsShowingBanner)
@@ -508,7 +508,7 @@ public sealed partial class GameManager : Component, IEventListener
         }
 
         SceneObject instance = m_uiManagerTemplate.Instantiate(Transform);
-        m_uiManager = instance.GetComponentInChildren<IGameUIManager>(includeInactive: true);
+        m_uiManager = instance.GetComponentInChildren<UIManager>(includeInactive: true);
         if (m_uiManager is null)
         {
             Log.Always(Fletch.Engine.Diagnostics.LogLevel.Error, $"GameManager: template '{m_uiManagerTemplate.Id}' holds no game UI manager");
@@ -517,8 +517,6 @@ public sealed partial class GameManager : Component, IEventListener
 
         m_uiManager.Init(m_saveDataManager!, null, 0, (int)UILayer.MessageBox, (int)UILayer.Popup, (int)UILayer.Default);
     }
-
-    private bool IsUIManagerAlive() => m_uiManager is not EngineObject uiObject || IsAlive(uiObject);
 
     private void OnLevelFinishConditionDone()
     {

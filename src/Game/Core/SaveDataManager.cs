@@ -8,7 +8,7 @@ namespace Assets.Scripts.Game;
 /// Holds the player record, loads and repairs it at start-up, writes it when a caller asks, and offers the record
 /// operations the rest of the game uses (currencies, skins, daily rewards, link rewards, consents).
 /// </summary>
-public sealed class SaveDataManager : IEventListener
+public sealed class SaveDataManager : IEventListener, IPrivacyPolicySaveData
 {
     public const string SaveFileName = "savedata";
     public const string GraphicsResetPreferenceKey = "graphics_set";

@@ -14,7 +14,7 @@ namespace Assets.Scripts.Game;
 /// legs when released and ends its flight by dropping at the path's end, sticking into the ground, crashing, or
 /// sticking into the last target of its colour. It spawns its bow at start.
 /// </summary>
-public sealed partial class Car : Component
+public sealed partial class Car : Component, IExplosionReceiver
 {
     private const string ShootSound = "shoot";
     private const string HitWallSound = "arrow_hit_wall";
@@ -243,7 +243,7 @@ public sealed partial class Car : Component
         EventManager.QueueEvent(new CarCrashEvent(this, collidingObject, new Vector3(position, 0f)));
     }
 
-    public void OnExplosionHit(Vector2 position, SceneObject? sender, Vector2 extraForce)
+    public void OnExplosionHit(Vector2 position, SceneObject sender, Vector2 extraForce)
     {
         GameManagerData data = GameManager.Data;
         Vector2 direction = SafeNormalize(BodyPosition - position);
@@ -392,7 +392,7 @@ public sealed partial class Car : Component
             body.GravityScale = 1f;
         }
 
-        NotifyObstacleOfCrash(otherObject, contact.Point);
+        NotifyObstacleOfCrash(otherObject, contact);
 
         if (otherObject.GetComponent<Car>() is { State: CarState.Crash })
         {

@@ -4,12 +4,12 @@ using Fletch.Engine;
 namespace Assets.Scripts.Game;
 
 /// <summary>A body collider of a target that passes explosions on to its target.</summary>
-public sealed class FinishCollider : Component
+public sealed class FinishCollider : Component, IExplosionReceiver
 {
     [NonSerialized]
     private FinishTrigger? m_finishTrigger;
 
-    public void OnExplosionHit(Vector2 position, SceneObject? sender, Vector2 extraForce) =>
+    public void OnExplosionHit(Vector2 position, SceneObject sender, Vector2 extraForce) =>
         m_finishTrigger?.OnExplosionHit(position, sender, extraForce);
 
     protected override void OnCreated() => m_finishTrigger = GetComponentInParent<FinishTrigger>();

@@ -11,7 +11,7 @@ namespace Assets.Scripts.Game;
 /// A target: an enemy that falls as a ragdoll when an arrow of its colour, a matching obstacle, a falling bone or an
 /// explosion reaches it, or when the ground under it disappears. The last target of a colour keeps the arrow.
 /// </summary>
-public sealed partial class FinishTrigger : Component, IEventListener
+public sealed partial class FinishTrigger : Component, IEventListener, IExplosionReceiver
 {
     public const string m_animNameIdle = "1. Idle";
 
@@ -100,6 +100,7 @@ public sealed partial class FinishTrigger : Component, IEventListener
         }
 
         Car? car = obj?.GetComponent<Car>();
+        Obstacle? obstacle = obj?.GetComponent<Obstacle>();
         m_triggerCollider!.Enabled = false;
         IsTargeted = false;
 
@@ -122,12 +123,12 @@ public sealed partial class FinishTrigger : Component, IEventListener
         EventManager.QueueEvent(new FinishTriggeredEvent(this, isLast));
         if (isLast)
         {
-            HandleObjectReachedFinalFinish(car, obj);
+            HandleObjectReachedFinalFinish(car, obstacle);
         }
     }
 
     /// <summary>The last target of a colour keeps the arrow that killed it; the camera hears of it.</summary>
-    public void HandleObjectReachedFinalFinish(Car? car, SceneObject? obstacle)
+    public void HandleObjectReachedFinalFinish(Car? car, Obstacle? obstacle)
     {
         _ = obstacle;
         if (car is not null)
@@ -140,7 +141,7 @@ public sealed partial class FinishTrigger : Component, IEventListener
         EventManager.QueueEvent(new ObjectReachedFinishEvent());
     }
 
-    public void OnExplosionHit(Vector2 position, SceneObject? sender, Vector2 extraForce) =>
+    public void OnExplosionHit(Vector2 position, SceneObject sender, Vector2 extraForce) =>
         ReachFinish(extraForce + (Direction(Flat(Transform.Position) - position) * GameManager.Data.m_explosionRagdollForceScale), sender);
 
     public void OnEvent(BaseEvent baseEvent)

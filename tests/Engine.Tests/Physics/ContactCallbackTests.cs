@@ -144,6 +144,36 @@ public sealed class ContactCallbackTests
     }
 
     [Fact]
+    public void A_copied_body_gets_its_own_fixtures_and_contacts()
+    {
+        PhysicsScene.Ground();
+        var (crate, body) = PhysicsScene.Crate("crate", new Vector2(0f, 0.5f));
+        body.Mass = 4f;
+        PhysicsScene.Record(crate, _journal);
+        PhysicsScene.Steps(2);
+
+        var copy = EngineObject.Instantiate(crate);
+        copy.Transform.Position = new Vector3(5f, 0.5f, 0f);
+        var copiedBody = copy.GetComponent<Rigidbody2D>()!;
+        var copiedRecorder = copy.GetComponent<ContactRecorder>()!;
+        copiedRecorder.Label = "copy";
+        copiedRecorder.Journal = _journal;
+        _journal.Clear();
+        PhysicsScene.Steps(2);
+
+        Assert.NotSame(body.Body, copiedBody.Body);
+        Assert.Equal(4f, copiedBody.Mass);
+        Assert.Contains("copy:enter:ground", _journal);
+        Assert.Contains("crate:stay:ground", _journal);
+
+        // Destroying the copy leaves the original's fixtures in place.
+        EngineObject.DestroyImmediate(copy);
+        PhysicsScene.Steps(2);
+        Assert.Same(crate.GetComponent<BoxCollider2D>(), Physics2D.OverlapPoint(new Vector2(0f, 0.5f)));
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(5f, 0.5f)));
+    }
+
+    [Fact]
     public void A_steady_step_with_contacts_triggers_and_callbacks_allocates_nothing()
     {
         PhysicsScene.Ground();

@@ -141,6 +141,43 @@ public sealed class Rope2DTests
         Assert.True(bridge.LinkBodies[6].Position.Y < 5f);
     }
 
+    [Fact]
+    public void A_copy_of_a_built_rope_with_its_load_builds_its_own_links_and_leaves_the_source_alone()
+    {
+        // Levels keep a rope with its load under one holder and play on copies of it.
+        var holder = new SceneObject("RopeHolder");
+        _rope.Transform.SetParent(holder.Transform);
+        _load.Transform.SetParent(holder.Transform);
+        _rope.StartAnchor!.SetParent(holder.Transform);
+        PhysicsScene.Steps(20);
+
+        var copy = EngineObject.Instantiate(holder);
+        holder.SetActive(false);
+        var copiedRope = copy.GetComponentInChildren<Rope2D>()!;
+        var copiedLoad = copy.Transform.Find("crate")!.SceneObject.GetComponent<Rigidbody2D>()!;
+        Assert.Same(copiedLoad, copiedRope.Load);
+        PhysicsScene.Steps(1);
+
+        Assert.Equal(10, copiedRope.LinkBodies.Count);
+        Assert.Equal(10, copiedRope.Transform.ChildCount);
+        Assert.All(copiedRope.LinkBodies, l => Assert.Same(copiedRope.Transform, l.Transform.Parent));
+        Assert.Same(copiedRope.LinkBodies[^1], Assert.Single(GetHinges(copiedLoad)).ConnectedBody);
+
+        // Cutting the copy drops the copied load and leaves the source rope whole.
+        Assert.True(copiedRope.Cut(3, _brokenHolder.Transform));
+        PhysicsScene.Steps(60);
+        Assert.True(copiedLoad.Position.Y < 0f, $"copied load at {copiedLoad.Position}");
+        Assert.Empty(_rope.Chunks);
+        Assert.All(_rope.LinkBodies, l => Assert.True(l.GetComponent<HingeJoint2D>()!.Enabled));
+    }
+
+    private static List<HingeJoint2D> GetHinges(Rigidbody2D body)
+    {
+        var hinges = new List<HingeJoint2D>();
+        body.SceneObject.GetComponents(hinges);
+        return hinges;
+    }
+
     /// <summary>Screen distance from a world point to the nearest drawn vertex.</summary>
     private static float NearestVertexDistance(Camera camera, Vector3 world)
     {

@@ -1,4 +1,5 @@
 using Fletch.Engine;
+using Fletch.Engine.Content;
 using Fletch.Services.Network;
 using Fletch.Services.Review;
 using TesselHelpers;
@@ -84,6 +85,26 @@ public sealed class AdTimeManagerTests : IDisposable
         m_rig.RunSeconds(10);
         Assert.True(m_pacing.IsAllowedToShowReviewPrompt());
         Preferences.SetInt(ReviewPromptRecord.ReviewPromptDoneKey, 1);
+        Assert.False(m_pacing.IsAllowedToShowReviewPrompt());
+    }
+
+    [Fact]
+    public void With_a_custom_window_the_request_opens_it_on_its_layer_and_asks_the_platform_nothing()
+    {
+        var uiManager = new SceneObject("UI").AddComponent<UIManager>();
+        uiManager.Init(null, null, 0, 2, 1, 0);
+        m_pacing.m_reviewPromptTemplate = Template.FromJson("""{ "name": "Wnd_ReviewPrompt", "components": [{ "type": "UIEmptyElement" }] }""");
+
+        m_pacing.ShowReviewPromptIfAllowed();
+        m_rig.RunSeconds(3);
+
+        UIElement window = uiManager.GetUIElement("Wnd_ReviewPrompt")!;
+        Assert.NotNull(window);
+        Assert.True(window.SceneObject.ActiveInHierarchy);
+        Assert.Equal(m_pacing.m_reviewPromptUILayer, window.Layer);
+        Assert.False(m_pacing.IsReviewRequestPending);
+        Assert.Equal(0, m_rig.Hub.Review.CompletedReviewCount);
+        Assert.Equal(1, m_pacing.SaveSeenCount);
         Assert.False(m_pacing.IsAllowedToShowReviewPrompt());
     }
 

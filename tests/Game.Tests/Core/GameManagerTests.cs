@@ -341,7 +341,7 @@ public sealed class GameManagerTests : IDisposable
         Assert.False(game.m_admaxManager!.IsLoadingAdsAllowed);
         Assert.Empty(m_rig.Hub.Ads.Banners);
 
-        ui.PrivacyDone = true;
+        ui.IsPrivacyPolicyDone = true;
         m_rig.RunSeconds(0.2);
         Assert.True(game.m_admaxManager.IsLoadingAdsAllowed);
         var banner = Assert.Single(m_rig.Hub.Ads.Banners);

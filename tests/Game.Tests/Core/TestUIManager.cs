@@ -1,22 +1,30 @@
-using Assets.Scripts.Game;
-using Fletch.Engine;
+using TesselHelpers;
 
 namespace Fletch.Game.Tests.Core;
 
-/// <summary>Stands in the UI manager template: records its initialisation; the privacy flow is done unless told otherwise.</summary>
-public sealed class TestUIManager : Component, IGameUIManager
+/// <summary>
+/// The UI manager of the test UI template: the framework's manager without a privacy window (its flow is then done
+/// at once), recording its initialisation; <see cref="PrivacyDone"/> false keeps the flow open.
+/// </summary>
+public sealed class TestUIManager : UIManager
 {
     public bool PrivacyDone = true;
 
-    public bool IsPrivacyPolicyDone => PrivacyDone;
-
     public List<string> InitCalls { get; } = [];
 
-    public SaveDataManager? PrivacySaveData { get; private set; }
+    public IPrivacyPolicySaveData? PrivacySaveData { get; private set; }
 
-    public void Init(SaveDataManager privacyPolicySaveData, object? privacyPolicyIsIngame, int startChildIndex, int messageBoxLayer, int popupWindowLayer, int blackBackgroundLayer)
+    public override void Init(
+        IPrivacyPolicySaveData? privacyPolicySaveData,
+        IPrivacyPolicyIsIngame? privacyPolicyIsIngame,
+        int startChildIndex,
+        int messageBoxLayer,
+        int popupWindowLayer,
+        int blackBackgroundLayer)
     {
+        base.Init(privacyPolicySaveData, privacyPolicyIsIngame, startChildIndex, messageBoxLayer, popupWindowLayer, blackBackgroundLayer);
         PrivacySaveData = privacyPolicySaveData;
-        InitCalls.Add($"{privacyPolicyIsIngame ?? "none"},{startChildIndex},{messageBoxLayer},{popupWindowLayer},{blackBackgroundLayer}");
+        InitCalls.Add($"{(privacyPolicyIsIngame is null ? "none" : "ingame")},{startChildIndex},{messageBoxLayer},{popupWindowLayer},{blackBackgroundLayer}");
+        IsPrivacyPolicyDone = PrivacyDone;
     }
 }

@@ -48,6 +48,9 @@ internal sealed class ShotRig : IDisposable
         Main.AddComponent<EventProcessor>();
         Game = Main.AddComponent<GameManager>();
         Game.m_data = Data;
+        Game.m_headshotObjectPool = CreatePool("HeadshotPool", 2, withDestroyTimer: true);
+        Game.m_comboObjectPools = [.. Data.m_comboObjects.Select((_, i) => CreatePool("ComboPool" + i, 2, withDestroyTimer: true))];
+        Game.m_crashParticleObjectPool = CreatePool("CrashPool", 1, withDestroyTimer: false);
         Main.SetActive(true);
 
         var cameraObject = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
@@ -241,6 +244,32 @@ internal sealed class ShotRig : IDisposable
         catch (UnauthorizedAccessException)
         {
         }
+    }
+
+    /// <summary>Objects lent out by a pool right now.</summary>
+    public static int InUse(ObjectPool? pool) => pool is null ? 0 : Enumerable.Range(0, pool.Capacity).Count(pool.IsInUse);
+
+    private ObjectPool CreatePool(string name, int capacity, bool withDestroyTimer)
+    {
+        var poolObject = new SceneObject(name);
+        poolObject.Transform.SetParent(Main.Transform);
+        ObjectPool pool = poolObject.AddComponent<ObjectPool>();
+        pool.Capacity = capacity;
+        pool.InstanceFactory = () =>
+        {
+            var popup = new SceneObject(name + "Item");
+            if (withDestroyTimer)
+            {
+                popup.AddComponent<DestroyTimer>().m_duration = 1f;
+            }
+            else
+            {
+                popup.AddComponent<AutoDestroyParticle>();
+            }
+
+            return popup;
+        };
+        return pool;
     }
 
     private Template BowTemplate()

@@ -42,4 +42,35 @@ public static class QuaternionUtil
         deriv = new Quaternion(velocity.X, velocity.Y, velocity.Z, velocity.W);
         return new Quaternion(result.X, result.Y, result.Z, result.W);
     }
+
+    /// <summary>
+    /// The rotation whose forward axis (+z) points along <paramref name="forward"/> and whose up axis (+y) is as close
+    /// to <paramref name="up"/> as that allows. Identity for a zero forward; another up is chosen when the two are
+    /// parallel.
+    /// </summary>
+    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
+    {
+        if (forward.LengthSquared() < 1e-12f)
+        {
+            return Quaternion.Identity;
+        }
+
+        Vector3 z = Vector3.Normalize(forward);
+        Vector3 x = Vector3.Cross(up, z);
+        if (x.LengthSquared() < 1e-12f)
+        {
+            x = Vector3.Cross(MathF.Abs(z.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX, z);
+        }
+
+        x = Vector3.Normalize(x);
+        Vector3 y = Vector3.Cross(z, x);
+
+        // Row-vector convention: the rows are the images of the unit axes.
+        var basis = new Matrix4x4(
+            x.X, x.Y, x.Z, 0f,
+            y.X, y.Y, y.Z, 0f,
+            z.X, z.Y, z.Z, 0f,
+            0f, 0f, 0f, 1f);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(basis));
+    }
 }

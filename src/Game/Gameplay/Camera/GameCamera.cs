@@ -129,5 +129,5 @@ public sealed class GameCamera : Component, IEventListener
     }
 
     private static bool IsWinScreenShown() =>
-        GameManager.Instance?.UIManager?.FindUIElement(WinScreenName) is { IsActiveAndEnabled: true };
+        UIManager.InstanceBase?.GetUIElement(WinScreenName) is { IsActiveAndEnabled: true };
 }

@@ -55,13 +55,18 @@ public sealed class Collectable : Component, IEventListener
         Collect();
     }
 
-    /// <summary>Picks the collectable up: hides it, spawns the effect and queues <see cref="CurrencyCollectedEvent"/>.</summary>
+    /// <summary>Picks the collectable up: hides it, spawns the effect, plays the pick-up pulse and queues <see cref="CurrencyCollectedEvent"/>.</summary>
     public void Collect()
     {
         SceneObject.SetActive(false);
         if (m_objectToSpawnOnCollected is { } effect)
         {
             effect.Instantiate(Transform.Position, Quaternion.Identity, GameManager.CurrentSceneTemplateTransform);
+        }
+
+        if (GameManager.Instance is { m_data: { } data })
+        {
+            GameplayFeedback.PlayHaptic(data.m_vibrationSettings.coinCollectHapticType);
         }
 
         EventManager.QueueEvent(new CurrencyCollectedEvent((int)m_currencyType, 1));

@@ -122,6 +122,29 @@ public sealed class Obstacle : Component, IExplosionReceiver
     }
 
     /// <summary>
+    /// <paramref name="car"/> crashed into this obstacle at <paramref name="contactPoint"/>; <paramref name="contactNormal"/>
+    /// is the normal of the arrow's contact (from the obstacle towards the arrow).
+    /// </summary>
+    public void HandleCollisionWithCar(Car car, Vector2 contactPoint, Vector2 contactNormal) =>
+        HandleCollisionWithCar(car.FinishIndex, contactPoint, contactNormal);
+
+    /// <summary>
+    /// <paramref name="car"/> crashed into this obstacle at <paramref name="contactPoint"/>. Without the contact's
+    /// normal the obstacle is pushed along the line from the arrow to the contact point.
+    /// </summary>
+    public void HandleCollisionWithCar(Car car, Vector2 contactPoint)
+    {
+        Vector2 carPosition = car.Rigidbody?.Position ?? car.Transform.Position.ToVector2();
+        Vector2 intoObstacle = SafeNormalize(contactPoint - carPosition);
+        if (intoObstacle == Vector2.Zero)
+        {
+            intoObstacle = SafeNormalize(BodyPosition - carPosition);
+        }
+
+        HandleCollisionWithCar(car.FinishIndex, contactPoint, -intoObstacle);
+    }
+
+    /// <summary>
     /// An arrow of colour <paramref name="carIndex"/> crashed into this obstacle. <paramref name="contactNormal"/> is
     /// the normal of the arrow's contact (pointing from the obstacle towards the arrow), so the obstacle is pushed
     /// against it, then breaks if it is explosive. An obstacle of another colour ignores the hit unless it reacts to
@@ -281,5 +304,5 @@ public sealed class Obstacle : Component, IExplosionReceiver
         return length > 1e-6f ? v / length : Vector2.Zero;
     }
 
-    private static void PlaySound(string soundId) => GameManager.Instance?.PlaySound(soundId);
+    private static void PlaySound(string soundId) => GameplayFeedback.PlaySound(soundId);
 }

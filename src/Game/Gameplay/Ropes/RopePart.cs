@@ -1,6 +1,7 @@
 using Fletch.Engine;
 using Fletch.Engine.Physics;
 using Fletch.Engine.Rendering;
+using Fletch.Engine.Ropes;
 
 namespace Assets.Scripts.Game;
 
@@ -45,6 +46,14 @@ public sealed class RopePart : Component
         m_joint2D?.Enabled = false;
         m_collider2D?.IsTrigger = true;
         m_renderer?.Visible = false;
-        GameManager.Instance?.PlaySound(m_soundId);
+
+        // The rope's line (on the link's parent) breaks here; the part after the cut moves to the level's holder
+        // of broken ropes, which the next reset clears.
+        if (Transform.Parent?.SceneObject.GetComponent<RopeLine2D>() is { } line)
+        {
+            line.Split(SceneObject.Name, m_newMatPerChunk, LevelManager.Instance?.BrokenRopeHolder);
+        }
+
+        GameplayFeedback.PlaySound(m_soundId);
     }
 }
