@@ -1,0 +1,109 @@
+using System.Reflection;
+using Assets.Scripts.Game;
+using Fletch.Engine;
+using Fletch.Engine.Audio;
+using Fletch.Engine.Hosting;
+using TesselHelpers;
+
+namespace Fletch.Game.Tests.Audio;
+
+/// <summary>The game's sound table in content: complete, unique, and every clip renders as a clean sound.</summary>
+public sealed class SoundTableContentTests
+{
+    private const string TableId = "data/sound-table";
+
+    private readonly EngineRuntime m_runtime = EngineRuntime.Create(new EngineOptions { ContentDirectory = FindContentRoot() });
+
+    private SoundTable LoadTable()
+    {
+        SoundTable? table = m_runtime.Content.Get<SoundTable>(TableId);
+        Assert.NotNull(table);
+        Assert.Empty(m_runtime.Content.Problems);
+        return table;
+    }
+
+    private static IEnumerable<string> ConstantsOf(Type type) =>
+        type.GetFields(BindingFlags.Public | BindingFlags.Static).Where(f => f.IsLiteral).Select(f => (string)f.GetRawConstantValue()!);
+
+    public static TheoryData<string> PlayedIdentifiers()
+    {
+        // Every identifier the game plays, plus the rope links' default cut sound.
+        var ids = new TheoryData<string>();
+        foreach (string id in ConstantsOf(typeof(BaseSoundNames)).Concat(ConstantsOf(typeof(SoundNames))).Concat(ConstantsOf(typeof(MusicNames))).Append("rope_cut").Distinct())
+        {
+            ids.Add(id);
+        }
+
+        return ids;
+    }
+
+    [Theory]
+    [InlineData(typeof(BaseSoundNames))]
+    [InlineData(typeof(SoundNames))]
+    [InlineData(typeof(MusicNames))]
+    public void Every_identifier_constant_equals_its_name(Type names)
+    {
+        foreach (FieldInfo field in names.GetFields(BindingFlags.Public | BindingFlags.Static))
+        {
+            Assert.Equal(field.Name, field.GetRawConstantValue());
+        }
+    }
+
+    [Fact]
+    public void Identifiers_are_unique()
+    {
+        string[] ids = [.. LoadTable().m_dataArray.Select(row => row.m_ID)];
+        Assert.Equal(ids.Length, ids.Distinct().Count());
+    }
+
+    [Theory]
+    [MemberData(nameof(PlayedIdentifiers))]
+    public void Every_played_identifier_has_a_clean_clip(string id)
+    {
+        SoundData? row = LoadTable().GetSoundData(id);
+        Assert.NotNull(row);
+        AudioClip clip = Assert.IsType<AudioClip>(row.m_clip);
+        Assert.InRange(row.m_volume, 0.1f, 1f);
+
+        bool music = id.StartsWith("bgm_", StringComparison.Ordinal);
+        Assert.InRange(clip.Length, music ? 8f : 0.02f, music ? 60f : 2.5f);
+
+        float peak = 0f;
+        double sumSquares = 0;
+        foreach (float sample in clip.Samples)
+        {
+            peak = MathF.Max(peak, MathF.Abs(sample));
+            sumSquares += sample * sample;
+        }
+
+        // Audible, and well below the soft clipper's knee.
+        Assert.InRange(peak, 0.15f, 0.85f);
+        Assert.True(Math.Sqrt(sumSquares / clip.SampleCount) > 0.03, $"{id} is too quiet");
+    }
+
+    [Fact]
+    public void Sound_identifiers_are_distinct_sounds()
+    {
+        SoundTable table = LoadTable();
+        var fingerprints = new HashSet<string>();
+        foreach (SoundData row in table.m_dataArray)
+        {
+            float[] samples = row.m_clip!.Samples;
+            Assert.True(fingerprints.Add($"{samples.Length}:{samples.Sum(MathF.Abs):0.000}"), $"{row.m_ID} sounds like another entry");
+        }
+    }
+
+    private static string FindContentRoot()
+    {
+        for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, "data", "sound-table.json")))
+            {
+                return candidate;
+            }
+        }
+
+        throw new DirectoryNotFoundException("content/data/sound-table.json not found above the test folder");
+    }
+}
