@@ -18,6 +18,13 @@ public class UIMessageBox : UIWindow
     /// <summary>In the order OK, Cancel, Yes, No: entry i belongs to the response with bit i.</summary>
     public Button?[] m_buttons = [];
 
+    /// <summary>Centre the shown buttons in one row, declining answers (No, Cancel) left of accepting ones.</summary>
+    public bool m_arrangeButtons = true;
+    public float m_buttonSpacing = 20f;
+
+    // Left to right: No, Cancel, Yes, OK (as indices into m_buttons).
+    private static readonly int[] s_arrangeOrder = [3, 1, 2, 0];
+
     [NonSerialized]
     private int m_buttonTypeMask;
 
@@ -73,6 +80,11 @@ public class UIMessageBox : UIWindow
                 button.SceneObject.SetActive((mask & (1 << i)) != 0);
             }
         }
+
+        if (m_arrangeButtons)
+        {
+            ArrangeButtons();
+        }
     }
 
     /// <summary>Sets the caption of the button of a single response.</summary>
@@ -119,6 +131,37 @@ public class UIMessageBox : UIWindow
         base.OnCreated();
         SoundsEnabled = false;
     }
+
+    private void ArrangeButtons()
+    {
+        float total = 0f;
+        int shown = 0;
+        foreach (int index in s_arrangeOrder)
+        {
+            if (ShownRect(index) is { } rect)
+            {
+                total += rect.SizeDelta.X;
+                shown++;
+            }
+        }
+
+        total += m_buttonSpacing * Math.Max(0, shown - 1);
+        float left = -total * 0.5f;
+        foreach (int index in s_arrangeOrder)
+        {
+            if (ShownRect(index) is { } rect)
+            {
+                float width = rect.SizeDelta.X;
+                rect.AnchoredPosition = rect.AnchoredPosition with { X = left + (width * rect.Pivot.X) };
+                left += width + m_buttonSpacing;
+            }
+        }
+    }
+
+    private RectTransform? ShownRect(int index) =>
+        index < m_buttons.Length && m_buttons[index] is { } button && IsAlive(button) && button.SceneObject.ActiveSelf
+            ? button.SceneObject.RectTransform
+            : null;
 
     private void OnClicked(MessageBoxResponse response)
     {

@@ -51,6 +51,8 @@ public sealed partial class UIWindowAnimator : Component
     private List<Color> m_originalColors = [];
     [NonSerialized]
     private int m_loopAnimationIndex = -1;
+    [NonSerialized]
+    private List<Graphic> m_graphicScratch = [];
 
     /// <summary>Index of the animation being played, -1 for none.</summary>
     public int AnimationIndex => m_animationIndex;
@@ -129,9 +131,7 @@ public sealed partial class UIWindowAnimator : Component
             if (m_autoSetGraphics)
             {
                 m_graphics.Clear();
-                SceneObject.GetComponentsInChildren(m_graphics);
-                m_graphics.RemoveAll(static graphic =>
-                    graphic.SceneObject.GetComponent<Mask>() is not null || graphic.SceneObject.GetComponent<RectMask>() is not null);
+                CollectGraphics(Transform);
             }
 
             foreach (Graphic graphic in m_graphics)
@@ -146,6 +146,29 @@ public sealed partial class UIWindowAnimator : Component
         m_currentStartScale = m_initialScale;
         m_animationIndex = m_autoStart ? m_autoStartAnimationIndex : -1;
         m_loopAnimationIndex = m_animationIndex;
+    }
+
+    // Itself and its active descendants, judged by their own active flags: during an activation the engine
+    // updates the children's hierarchy flags only after this object's hooks have run.
+    private void CollectGraphics(Transform transform)
+    {
+        SceneObject obj = transform.SceneObject;
+        if (obj.GetComponent<Mask>() is null && obj.GetComponent<RectMask>() is null)
+        {
+            m_graphicScratch.Clear();
+            obj.GetComponents(m_graphicScratch);
+            m_graphics.AddRange(m_graphicScratch);
+            m_graphicScratch.Clear();
+        }
+
+        for (int i = 0; i < transform.ChildCount; i++)
+        {
+            Transform child = transform.GetChild(i);
+            if (child.SceneObject.ActiveSelf)
+            {
+                CollectGraphics(child);
+            }
+        }
     }
 
     private void FrameUpdate(float deltaTime)
