@@ -22,6 +22,10 @@ public sealed class EngineRuntime
     private readonly List<EngineObject> _endOfFrameDestroy = [];
     private readonly List<(EngineObject Target, float DueScaledTime)> _delayedDestroy = [];
     private readonly List<IEngineSystem> _systems = [];
+
+    // What the frame passes walk: systems added during a pass (a callback reaching a facade for the first time) join
+    // from the next pass on instead of breaking the walk.
+    private IEngineSystem[] _systemPass = [];
     private readonly Dictionary<Type, IEngineSystem> _systemsByType = [];
     private readonly List<Component> _notifyBuffer = [];
     private bool _quitNotified;
@@ -104,6 +108,7 @@ public sealed class EngineRuntime
         _systemsByType[typeof(T)] = system;
         _systems.Add(system);
         _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        _systemPass = [.. _systems];
         return system;
     }
 
@@ -128,28 +133,28 @@ public sealed class EngineRuntime
         }
 
         Input.Update();
-        foreach (var system in _systems)
+        foreach (var system in _systemPass)
         {
-            Guard(system.OnAfterInput);
+            Guard(system, static s => s.OnAfterInput());
         }
 
         RunStarts();
         RunPass(_frame, static c => c.InvokeFrame());
-        foreach (var system in _systems)
+        foreach (var system in _systemPass)
         {
-            Guard(system.OnAfterFrame);
+            Guard(system, static s => s.OnAfterFrame());
         }
 
         RunPass(_lateFrame, static c => c.InvokeLateFrame());
-        foreach (var system in _systems)
+        foreach (var system in _systemPass)
         {
-            Guard(system.OnAfterLateFrame);
+            Guard(system, static s => s.OnAfterLateFrame());
         }
 
         ProcessDestruction();
-        foreach (var system in _systems)
+        foreach (var system in _systemPass)
         {
-            Guard(system.OnEndOfFrame);
+            Guard(system, static s => s.OnEndOfFrame());
         }
     }
 
@@ -519,7 +524,7 @@ public sealed class EngineRuntime
         try
         {
             RunPass(_physicsStep, static c => c.InvokePhysicsStep());
-            foreach (var system in _systems)
+            foreach (var system in _systemPass)
             {
                 try
                 {
@@ -665,7 +670,7 @@ public sealed class EngineRuntime
 
     private void Shutdown()
     {
-        foreach (var system in _systems)
+        foreach (var system in _systemPass)
         {
             Guard(system.OnShutdown);
         }
@@ -680,6 +685,19 @@ public sealed class EngineRuntime
         catch (Exception exception)
         {
             Log.Always(Diagnostics.LogLevel.Error, exception.ToString());
+        }
+    }
+
+    /// <summary>Runs a system hook; the static lambda avoids a delegate allocation per system and phase each frame.</summary>
+    private static void Guard(IEngineSystem system, Action<IEngineSystem> hook)
+    {
+        try
+        {
+            hook(system);
+        }
+        catch (Exception exception)
+        {
+            Log.Always(Diagnostics.LogLevel.Error, $"{system.GetType().Name}: {exception}");
         }
     }
 
