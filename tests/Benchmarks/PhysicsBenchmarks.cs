@@ -14,8 +14,9 @@ namespace Fletch.Benchmarks;
 
 /// <summary>
 /// One 2D physics step of a pile of 200 resting bodies (boxes and circles, kept awake) on a ground: through our layer
-/// (transform sync, gravity scale, write-back and contact dispatch to a listener on every body) against the same
-/// scene built directly in Aether (the baseline). The goal is a ratio of at most 1.2 and no allocation per step.
+/// (transform sync, gravity scale, write-back and contact dispatch) against the same
+/// scene built directly in Aether (the baseline), with and without a contact listener on every body. The goal is a
+/// ratio of at most 1.2 and no allocation per step.
 /// Aether's continuous-collision pass allocates on its own, so the scenes also run with it switched off.
 /// </summary>
 [MemoryDiagnoser]
@@ -34,13 +35,17 @@ public class PhysicsBenchmarks
     [Params(true, false)]
     public bool ContinuousPhysics { get; set; }
 
+    /// <summary>Whether every body carries a component that listens for contacts (so each step delivers callbacks).</summary>
+    [Params(true, false)]
+    public bool Listeners { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         nkast.Aether.Physics2D.Settings.ContinuousPhysics = ContinuousPhysics;
         EngineRuntime.Create();
         _world = EngineRuntime.Current.GetOrAddSystem(static () => new PhysicsWorld2D(new PhysicsLayerSettings()));
-        BuildOurs();
+        BuildOurs(Listeners);
         _raw = BuildRaw();
         for (var i = 0; i < 300; i++)
         {
@@ -60,7 +65,7 @@ public class PhysicsBenchmarks
 
     private static Vector2 PlaceOf(int index) => new(((index % 20) * 1.1f) - 11f, 0.6f + ((index / 20) * 1.05f));
 
-    private static void BuildOurs()
+    private static void BuildOurs(bool listeners)
     {
         var ground = new SceneObject("ground");
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
@@ -80,7 +85,10 @@ public class PhysicsBenchmarks
                 obj.AddComponent<CircleCollider2D>();
             }
 
-            obj.AddComponent<ContactCounter>();
+            if (listeners)
+            {
+                obj.AddComponent<ContactCounter>();
+            }
         }
     }
 

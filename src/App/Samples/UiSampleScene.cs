@@ -64,7 +64,8 @@ public sealed class UiSampleScene : ISampleScene
         var burstButton = MakeButton(buttons, "Burst", new Vector2(0f, 40f));
         var locked = MakeButton(buttons, "Locked", new Vector2(320f, 40f));
         locked.Interactable = false;
-        driver.ClickLabel = Label(buttons, "Clicks", "Clicks: 0", 36, TextAnchor.MiddleCenter, new Vector2(0f, -90f), new Vector2(900f, 60f));
+        driver.ClickLabel = Label(buttons, "Clicks", "Clicks: 0", 36, TextAnchor.MiddleCenter, new Vector2(0f, -90f), new Vector2(500f, 60f));
+        BuildPreview(buttons, world);
         play.OnClick.AddListener(driver.CountClick);
         burstButton.OnClick.AddListener(() =>
         {
@@ -153,6 +154,25 @@ public sealed class UiSampleScene : ISampleScene
         animation.InitialSkinName = "blue";
         animation.AnimationName = "idle";
         figure.AddComponent<SkeletonRenderer>().SortingOrder = 1;
+    }
+
+    /// <summary>A second camera renders the figure into a texture that a raw image shows (like a skin preview).</summary>
+    private static void BuildPreview(Transform panel, SceneObject world)
+    {
+        var texture = new RenderTexture(128, 128) { Name = "preview" };
+        var previewObject = new SceneObject("Preview Camera");
+        previewObject.Transform.SetParent(world.Transform);
+        previewObject.Transform.Position = new Vector3(-3.2f, 5.45f, -10f);
+        var preview = previewObject.AddComponent<Camera>();
+        preview.OrthographicSize = 1.45f;
+        preview.TargetTexture = texture;
+        preview.BackgroundColor = new Color(0.25f, 0.32f, 0.55f);
+        preview.Depth = -1f;
+
+        var frame = Rect(panel, "Preview", new Vector2(-390f, -85f), new Vector2(110f, 110f));
+        var image = frame.AddComponent<RawImage>();
+        image.Texture = texture;
+        image.RaycastTarget = false;
     }
 
     private static void BuildScrollList(Transform root, UiSampleDriver driver)

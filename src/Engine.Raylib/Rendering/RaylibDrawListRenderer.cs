@@ -67,6 +67,38 @@ public sealed class RaylibDrawListRenderer : IDisposable
         }
 
         Draw(system.DrawList);
+        if (system.HasPendingReadbacks)
+        {
+            system.ServiceReadbacks(ReadBack);
+        }
+    }
+
+    /// <summary>Reads a texture's pixels from the GPU (RGBA, top row first).</summary>
+    public unsafe TextureReadback ReadBack(Texture texture)
+    {
+        var gpu = Textures.Get(texture, out var upsideDown);
+        var image = Raylib_cs.Raylib.LoadImageFromTexture(gpu);
+        try
+        {
+            if (image.Data is null || image.Width <= 0 || image.Height <= 0)
+            {
+                return new TextureReadback(texture, null, texture.Width, texture.Height);
+            }
+
+            if (upsideDown)
+            {
+                Raylib_cs.Raylib.ImageFlipVertical(&image);
+            }
+
+            Raylib_cs.Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
+            var pixels = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
+            return new TextureReadback(texture, pixels, image.Width, image.Height);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
     }
 
     /// <summary>Draws every command of <paramref name="list"/> in order.</summary>

@@ -135,26 +135,26 @@ public sealed class EngineRuntime
         Input.Update();
         foreach (var system in _systemPass)
         {
-            Guard(system.OnAfterInput);
+            Guard(system, static s => s.OnAfterInput());
         }
 
         RunStarts();
         RunPass(_frame, static c => c.InvokeFrame());
         foreach (var system in _systemPass)
         {
-            Guard(system.OnAfterFrame);
+            Guard(system, static s => s.OnAfterFrame());
         }
 
         RunPass(_lateFrame, static c => c.InvokeLateFrame());
         foreach (var system in _systemPass)
         {
-            Guard(system.OnAfterLateFrame);
+            Guard(system, static s => s.OnAfterLateFrame());
         }
 
         ProcessDestruction();
         foreach (var system in _systemPass)
         {
-            Guard(system.OnEndOfFrame);
+            Guard(system, static s => s.OnEndOfFrame());
         }
     }
 
@@ -685,6 +685,19 @@ public sealed class EngineRuntime
         catch (Exception exception)
         {
             Log.Always(Diagnostics.LogLevel.Error, exception.ToString());
+        }
+    }
+
+    /// <summary>Runs a system hook; the static lambda avoids a delegate allocation per system and phase each frame.</summary>
+    private static void Guard(IEngineSystem system, Action<IEngineSystem> hook)
+    {
+        try
+        {
+            hook(system);
+        }
+        catch (Exception exception)
+        {
+            Log.Always(Diagnostics.LogLevel.Error, $"{system.GetType().Name}: {exception}");
         }
     }
 

@@ -113,6 +113,13 @@ public abstract class Collider2D : Component
     [field: NonSerialized]
     internal Vector2 LastSyncedPosition { get; set; }
 
+    /// <summary>Hooks overridden by the components that hear this collider's callbacks, as of <see cref="ReceiverMaskStamp"/>.</summary>
+    [field: NonSerialized]
+    internal HookMask ReceiverMask { get; set; }
+
+    [field: NonSerialized]
+    internal int ReceiverMaskStamp { get; set; }
+
     [field: NonSerialized]
     internal float LastSyncedAngle { get; set; }
 

@@ -165,6 +165,7 @@ public sealed partial class PhysicsWorld2D
         }
 
         _dispatching = true;
+        _dispatchStamp++;
         try
         {
             // Enter and exit events in the order they happened; callbacks may add more (bodies removed), which run too.
@@ -303,36 +304,41 @@ public sealed partial class PhysicsWorld2D
     }
 
     /// <summary>Whether any component that would receive a delivery to <paramref name="collider"/> overrides the hook.</summary>
-    private static bool Listens(Collider2D collider, HookMask hook)
+    /// <remarks>The receivers' hooks are gathered once per collider and dispatch; a component added by a handler
+    /// hears from the next step on.</remarks>
+    private bool Listens(Collider2D collider, HookMask hook)
     {
         if (!CanReceive(collider))
         {
             return false;
         }
 
-        var owner = collider.SceneObject;
-        if (AnyListens(owner.ComponentList, hook))
+        if (collider.ReceiverMaskStamp != _dispatchStamp)
         {
-            return true;
+            var owner = collider.SceneObject;
+            var mask = ReceiverHooks(owner.ComponentList);
+            var rigidbody = collider.AttachedRigidbody;
+            if (rigidbody is { IsDestroyed: false } && rigidbody.SceneObject != owner && rigidbody.SceneObject.ActiveInHierarchy)
+            {
+                mask |= ReceiverHooks(rigidbody.SceneObject.ComponentList);
+            }
+
+            collider.ReceiverMask = mask;
+            collider.ReceiverMaskStamp = _dispatchStamp;
         }
 
-        var rigidbody = collider.AttachedRigidbody;
-        return rigidbody is { IsDestroyed: false } && rigidbody.SceneObject != owner && rigidbody.SceneObject.ActiveInHierarchy &&
-            AnyListens(rigidbody.SceneObject.ComponentList, hook);
+        return (collider.ReceiverMask & hook) != 0;
     }
 
-    private static bool AnyListens(List<Component> components, HookMask hook)
+    private static HookMask ReceiverHooks(List<Component> components)
     {
+        var mask = HookMask.None;
         foreach (var component in components)
         {
-            // The per-type hook mask says which hooks a component overrides.
-            if ((component.Hooks & hook) != 0)
-            {
-                return true;
-            }
+            mask |= component.Hooks & HookMask.Contacts2D;
         }
 
-        return false;
+        return mask;
     }
 
     private void DeliverTrigger(Collider2D self, Collider2D other, int kind, HookMask hook, bool listens)

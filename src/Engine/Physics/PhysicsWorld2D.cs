@@ -34,6 +34,7 @@ public sealed partial class PhysicsWorld2D : IEngineSystem
     private int _nextColliderId = 1;
     private int _triggerCount;
     private bool _dispatching;
+    private int _dispatchStamp;
 
     public PhysicsWorld2D()
         : this(LoadProjectLayers())

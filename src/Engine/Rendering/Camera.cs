@@ -144,6 +144,14 @@ public sealed class Camera : Component
         return new Vector3((viewport.X - 0.5f) * 2f * halfWidth, (viewport.Y - 0.5f) * 2f * halfHeight, viewport.Z);
     }
 
+    /// <summary>Raised after the camera drew (into the screen or its target texture) while the frame's list is built.</summary>
+    public event Action<Camera>? Rendered;
+
+    /// <summary>Renders into <see cref="TargetTexture"/> this frame even when the camera is disabled.</summary>
+    public void Render() => RenderSystem.Current.RequestRender(this);
+
+    internal void RaiseRendered() => Rendered?.Invoke(this);
+
     protected override void OnActivated() => RenderSystem.Current.AddCamera(this);
 
     protected override void OnDeactivated() => RenderSystem.Current.RemoveCamera(this);

@@ -18,6 +18,7 @@ public sealed class Material : ISharedAsset
     private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (Vector2 Offset, Vector2 Scale)> _textureTransforms = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector4[]> _vectorArrays = new(StringComparer.Ordinal);
 
     public Material(string name = "Material")
     {
@@ -33,6 +34,12 @@ public sealed class Material : ISharedAsset
         _colors = new Dictionary<string, Color>(source._colors, StringComparer.Ordinal);
         _textures = new Dictionary<string, Texture?>(source._textures, StringComparer.Ordinal);
         _textureTransforms = new Dictionary<string, (Vector2, Vector2)>(source._textureTransforms, StringComparer.Ordinal);
+        _vectorArrays = new Dictionary<string, Vector4[]>(StringComparer.Ordinal);
+        foreach (var (name, values) in source._vectorArrays)
+        {
+            _vectorArrays[name] = [.. values];
+        }
+
         Additive = source.Additive;
     }
 
@@ -73,6 +80,11 @@ public sealed class Material : ISharedAsset
 
     public Vector4 GetVector(string name) => _vectors.TryGetValue(name, out var value) ? value : Vector4.Zero;
 
+    /// <summary>Stores a copy of <paramref name="values"/> under <paramref name="name"/> (post effects pass light lists this way).</summary>
+    public void SetVectorArray(string name, ReadOnlySpan<Vector4> values) => _vectorArrays[name] = values.ToArray();
+
+    public Vector4[] GetVectorArray(string name) => _vectorArrays.TryGetValue(name, out var values) ? values : [];
+
     public void SetColor(string name, Color value) => _colors[name] = value;
 
     /// <summary>The colour under <paramref name="name"/>; white when never set.</summary>
@@ -93,5 +105,5 @@ public sealed class Material : ISharedAsset
     public Vector2 GetTextureScale(string name) => _textureTransforms.TryGetValue(name, out var t) ? t.Scale : Vector2.One;
 
     public bool HasProperty(string name) =>
-        _floats.ContainsKey(name) || _vectors.ContainsKey(name) || _colors.ContainsKey(name) || _textures.ContainsKey(name);
+        _floats.ContainsKey(name) || _vectors.ContainsKey(name) || _colors.ContainsKey(name) || _textures.ContainsKey(name) || _vectorArrays.ContainsKey(name);
 }

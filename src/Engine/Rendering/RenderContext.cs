@@ -25,12 +25,15 @@ public sealed class RenderContext
     /// <summary>Screen pixels per world unit at unit distance (orthographic: everywhere).</summary>
     public float PixelsPerUnit { get; private set; }
 
-    public void SetCamera(Camera camera)
+    public void SetCamera(Camera camera) => SetCamera(camera, camera.PixelRect);
+
+    /// <summary>Maps the camera's view onto <paramref name="pixelRect"/> of the current target.</summary>
+    public void SetCamera(Camera camera, Rect pixelRect)
     {
         Camera = camera;
         _cameraPosition = camera.Transform.Position;
         _inverseRotation = Quaternion.Inverse(camera.Transform.Rotation);
-        _pixelRect = camera.PixelRect;
+        _pixelRect = pixelRect;
         _orthographic = camera.Orthographic;
         _orthographicSize = MathF.Max(1e-6f, camera.OrthographicSize);
         _tanHalfFov = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);

@@ -16,6 +16,10 @@ public sealed class RenderSystem : IEngineSystem
     private readonly List<IScreenOverlay> _overlayOrder = [];
     private readonly List<SortEntry> _sortBuffer = [];
     private readonly RenderContext _context;
+    private readonly List<Camera> _manualRenders = [];
+    private readonly List<IPostEffect> _effectScratch = [];
+    private readonly Dictionary<Camera, (RenderTexture First, RenderTexture Second)> _temporaryTargets = [];
+    private readonly List<(Texture Texture, Action<TextureReadback> Callback, int Frame)> _readbacks = [];
     private bool _camerasDirty = true;
 
     public RenderSystem()
@@ -44,6 +48,43 @@ public sealed class RenderSystem : IEngineSystem
 
     public IReadOnlyList<Renderer> Renderers => _renderers;
 
+    /// <summary>Where <see cref="Graphics.Blit"/> draws when its destination is null (screen rect of the camera).</summary>
+    internal Rect BlitScreenRect { get; private set; }
+
+    internal RenderTexture? BlitTarget { get; private set; }
+
+    /// <summary>Whether a readback waits for the backend.</summary>
+    public bool HasPendingReadbacks => _readbacks.Count > 0;
+
+    /// <summary>
+    /// Asks for the pixels of <paramref name="texture"/> as the backend draws them at the end of this frame (a render
+    /// texture after its camera rendered). The callback runs once the backend read them, or with no pixels a frame
+    /// later when no backend did (headless).
+    /// </summary>
+    public void RequestReadback(Texture texture, Action<TextureReadback> callback) =>
+        _readbacks.Add((texture, callback, Time.FrameCount));
+
+    /// <summary>For the backend: hands the pending readbacks over (and forgets them) after it drew the frame.</summary>
+    public void ServiceReadbacks(Func<Texture, TextureReadback> read)
+    {
+        for (var i = 0; i < _readbacks.Count; i++)
+        {
+            var (texture, callback, _) = _readbacks[i];
+            Complete(callback, read(texture));
+        }
+
+        _readbacks.Clear();
+    }
+
+    /// <summary>Renders <paramref name="camera"/> into its target texture in this frame's list, even when it is disabled.</summary>
+    public void RequestRender(Camera camera)
+    {
+        if (!_manualRenders.Contains(camera))
+        {
+            _manualRenders.Add(camera);
+        }
+    }
+
     /// <summary>Finds the render system of a runtime without creating one.</summary>
     public static RenderSystem? For(EngineRuntime runtime) => runtime.GetSystem<RenderSystem>();
 
@@ -71,24 +112,36 @@ public sealed class RenderSystem : IEngineSystem
         var runtime = EngineRuntime.Current;
         var list = DrawList;
         list.Reset(runtime.ScreenWidth, runtime.ScreenHeight);
+        FailUnservicedReadbacks();
 
-        var cameras = CamerasInDrawOrder();
-        foreach (var camera in cameras)
+        // Cameras asked to render once (disabled capture cameras), then cameras with a target texture.
+        for (var i = 0; i < _manualRenders.Count; i++)
         {
-            if (camera.TargetTexture is { } target)
+            if (_manualRenders[i].TargetTexture is not null && !_manualRenders[i].IsDestroyed)
             {
-                list.BeginRenderTarget(target, camera.ClearFlags == CameraClearFlags.SolidColor ? camera.BackgroundColor : null);
-                DrawCamera(camera, clear: false);
-                list.EndRenderTarget();
+                RenderCamera(_manualRenders[i]);
+            }
+        }
+
+        _manualRenders.Clear();
+
+        // Indexed loops over the list itself: no enumerator boxing per frame.
+        CamerasInDrawOrder();
+        var cameras = _cameraOrder;
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            if (cameras[i].TargetTexture is not null)
+            {
+                RenderCamera(cameras[i]);
             }
         }
 
         list.Clear(ScreenClearColor);
-        foreach (var camera in cameras)
+        for (var i = 0; i < cameras.Count; i++)
         {
-            if (camera.TargetTexture is null)
+            if (cameras[i].TargetTexture is null)
             {
-                DrawCamera(camera, clear: camera.ClearFlags == CameraClearFlags.SolidColor);
+                RenderCamera(cameras[i]);
             }
         }
 
@@ -188,6 +241,11 @@ public sealed class RenderSystem : IEngineSystem
     {
         _cameras.Remove(camera);
         _camerasDirty = true;
+        if (_temporaryTargets.Remove(camera, out var targets))
+        {
+            targets.First.Release();
+            targets.Second.Release();
+        }
     }
 
     internal void AddRenderer(Renderer renderer)
@@ -200,13 +258,102 @@ public sealed class RenderSystem : IEngineSystem
 
     internal void RemoveRenderer(Renderer renderer) => _renderers.Remove(renderer);
 
-    private void DrawCamera(Camera camera, bool clear)
+    /// <summary>Draws one camera into its target, through its post effects when it has any.</summary>
+    private void RenderCamera(Camera camera)
+    {
+        var list = DrawList;
+        var clear = camera.ClearFlags == CameraClearFlags.SolidColor;
+        _effectScratch.Clear();
+        foreach (var component in camera.SceneObject.ComponentList)
+        {
+            if (component is IPostEffect effect && component.IsActiveAndEnabled)
+            {
+                _effectScratch.Add(effect);
+            }
+        }
+
+        if (_effectScratch.Count == 0)
+        {
+            if (camera.TargetTexture is { } target)
+            {
+                list.BeginRenderTarget(target, clear ? camera.BackgroundColor : null);
+                DrawCamera(camera, false, camera.PixelRect, PartialViewport(camera));
+                list.EndRenderTarget();
+            }
+            else
+            {
+                DrawCamera(camera, clear, camera.PixelRect, PartialViewport(camera));
+            }
+        }
+        else
+        {
+            RenderWithEffects(camera, clear);
+        }
+
+        camera.RaiseRendered();
+    }
+
+    private void RenderWithEffects(Camera camera, bool clear)
+    {
+        var list = DrawList;
+        var pixels = camera.PixelRect;
+        var width = Math.Max(1, (int)MathF.Round(pixels.Width));
+        var height = Math.Max(1, (int)MathF.Round(pixels.Height));
+        var (first, second) = TemporaryTargets(camera, width, height);
+        list.BeginRenderTarget(first, clear ? camera.BackgroundColor : Color.Clear);
+        DrawCamera(camera, false, new Rect(0f, 0f, width, height), scissor: false);
+        list.EndRenderTarget();
+
+        var source = first;
+        var spare = second;
+        BlitScreenRect = pixels;
+        BlitTarget = camera.TargetTexture;
+        for (var i = 0; i < _effectScratch.Count; i++)
+        {
+            var last = i == _effectScratch.Count - 1;
+            var destination = last ? null : spare;
+            list.CurrentSourceId = ((Component)_effectScratch[i]).InstanceId;
+            try
+            {
+                _effectScratch[i].OnRenderImage(source, destination);
+            }
+            catch (Exception exception)
+            {
+                Log.Always(Diagnostics.LogLevel.Error, $"{_effectScratch[i].GetType().Name}: {exception}");
+            }
+
+            if (!last)
+            {
+                (source, spare) = (spare, source);
+            }
+        }
+
+        BlitTarget = null;
+    }
+
+    private static bool PartialViewport(Camera camera) => camera.Rect != new Rect(0f, 0f, 1f, 1f);
+
+    /// <summary>Two reusable intermediate targets per camera, resized with the camera.</summary>
+    private (RenderTexture First, RenderTexture Second) TemporaryTargets(Camera camera, int width, int height)
+    {
+        if (!_temporaryTargets.TryGetValue(camera, out var targets))
+        {
+            targets = (new RenderTexture(width, height) { Name = camera.SceneObject.Name + " image" }, new RenderTexture(width, height) { Name = camera.SceneObject.Name + " image 2" });
+            _temporaryTargets[camera] = targets;
+        }
+
+        targets.First.Resize(width, height);
+        targets.Second.Resize(width, height);
+        return targets;
+    }
+
+    /// <summary>Draws the camera's renderers mapped to <paramref name="pixels"/> of the current target.</summary>
+    private void DrawCamera(Camera camera, bool clear, Rect pixels, bool scissor)
     {
         // Depth may change at any time; keeping the order fresh costs a compare per camera.
         _camerasDirty = true;
         var list = DrawList;
-        var pixels = camera.PixelRect;
-        var fullScreen = camera.Rect == new Rect(0f, 0f, 1f, 1f);
+        var fullScreen = !scissor;
         if (!fullScreen)
         {
             list.PushScissor(pixels);
@@ -225,7 +372,7 @@ public sealed class RenderSystem : IEngineSystem
             }
         }
 
-        _context.SetCamera(camera);
+        _context.SetCamera(camera, pixels);
         _sortBuffer.Clear();
         for (var i = 0; i < _renderers.Count; i++)
         {
@@ -262,6 +409,38 @@ public sealed class RenderSystem : IEngineSystem
         if (!fullScreen)
         {
             list.PopScissor();
+        }
+    }
+
+    /// <summary>Readbacks nobody serviced within a frame after the request (no backend pixels) complete without pixels.</summary>
+    private void FailUnservicedReadbacks()
+    {
+        if (_readbacks.Count == 0)
+        {
+            return;
+        }
+
+        var frame = Time.FrameCount;
+        for (var i = 0; i < _readbacks.Count; i++)
+        {
+            var (texture, callback, requested) = _readbacks[i];
+            if (requested + 1 < frame)
+            {
+                _readbacks.RemoveAt(i--);
+                Complete(callback, new TextureReadback(texture, null, texture.Width, texture.Height));
+            }
+        }
+    }
+
+    private static void Complete(Action<TextureReadback> callback, TextureReadback result)
+    {
+        try
+        {
+            callback(result);
+        }
+        catch (Exception exception)
+        {
+            Log.Always(Diagnostics.LogLevel.Error, $"Texture readback callback: {exception}");
         }
     }
 

@@ -119,6 +119,9 @@ public sealed class Texture2D : Texture
         }
     }
 
+    /// <summary>The pixels as a PNG file's bytes; null for file textures (whose pixels only the backend has).</summary>
+    public byte[]? EncodeToPng() => Pixels is { } pixels ? PngEncoder.Encode(pixels, Width, Height) : null;
+
     /// <summary>Replaces the pixels (same size) and asks the backend to upload them again.</summary>
     public void SetPixels(byte[] rgba)
     {

@@ -7,7 +7,7 @@ namespace Fletch.Engine.Ropes;
 
 /// <summary>
 /// Draws a chain of rope links as one smooth line, and splits it at a link: the links after the cut move, with
-/// their own line, under another parent. A hidden link (cut) also breaks the line where it is.
+/// their own line, under another parent. A link whose renderer is hidden or disabled (cut) also breaks the line there.
 /// </summary>
 public sealed class RopeLine2D : Renderer
 {
@@ -94,7 +94,7 @@ public sealed class RopeLine2D : Renderer
 
         foreach (var link in _links)
         {
-            if (link.IsDestroyed || !link.SceneObject.ActiveInHierarchy || link.GetComponent<RopeLinkRenderer>() is { Visible: false })
+            if (link.IsDestroyed || !link.SceneObject.ActiveInHierarchy || link.GetComponent<Renderer>() is { Visible: false } or { Enabled: false })
             {
                 // A cut or missing link breaks the line here.
                 Flush(context, color);

@@ -31,7 +31,8 @@ public static class SkeletonDataLoader
 
         try
         {
-            return SkeletonJson.Parse(text, Path.GetFileNameWithoutExtension(source.FilePath));
+            var registry = source.Registry;
+            return SkeletonJson.Parse(text, Path.GetFileNameWithoutExtension(source.FilePath), id => registry.TryGet<string>(id, out var baseText) ? baseText : null);
         }
         catch (FormatException exception)
         {

@@ -20,11 +20,22 @@ namespace Fletch.Engine.Skeletal;
 /// </code>
 /// Attachment types: "polygon" (points: [x, y, x, y, ...]), "circle" (x, y, radius), "roundedRect" (x, y, width,
 /// height, radius, rotation); any of them may name a "sprite". Bones list parents before children.
+/// A character may instead start with <c>"extends": "characters/base"</c>: it takes the base character's bones,
+/// slots, skins, animations and mixes, and adds (or replaces by name) the skins, animations and mixes it lists
+/// itself. Extra looks of a character can so live in their own file.
 /// </summary>
 public static class SkeletonJson
 {
-    /// <summary>Parses a character; broken content throws <see cref="FormatException"/> naming the problem.</summary>
-    public static SkeletonData Parse(string json, string fallbackName = "skeleton")
+    private const int MaximumExtendsDepth = 8;
+
+    /// <summary>
+    /// Parses a character; broken content throws <see cref="FormatException"/> naming the problem.
+    /// <paramref name="readBase"/> gives the text of a character named by "extends" (null when it does not exist).
+    /// </summary>
+    public static SkeletonData Parse(string json, string fallbackName = "skeleton", Func<string, string?>? readBase = null) =>
+        Parse(json, fallbackName, readBase, 0);
+
+    private static SkeletonData Parse(string json, string fallbackName, Func<string, string?>? readBase, int depth)
     {
         JsonDocument document;
         try
@@ -47,6 +58,11 @@ public static class SkeletonJson
             try
             {
                 var name = GetString(root, "name") ?? fallbackName;
+                if (GetString(root, "extends") is { } baseId)
+                {
+                    return ParseExtension(root, name, baseId, readBase, depth);
+                }
+
                 var bones = ReadBones(root);
                 var slots = ReadSlots(root, bones);
                 var data = new SkeletonData(name, bones, slots)
@@ -78,6 +94,64 @@ public static class SkeletonJson
             Log.Always(LogLevel.Error, $"Character '{path}': {exception.Message}");
             return null;
         }
+    }
+
+    private static SkeletonData ParseExtension(JsonElement root, string name, string baseId, Func<string, string?>? readBase, int depth)
+    {
+        if (readBase is null)
+        {
+            throw new FormatException($"extends '{baseId}', but no base characters can be read here");
+        }
+
+        if (depth >= MaximumExtendsDepth)
+        {
+            throw new FormatException($"extends '{baseId}': the chain of base characters is too long (a cycle?)");
+        }
+
+        var baseJson = readBase(baseId) ?? throw new FormatException($"extends '{baseId}', which does not exist");
+        SkeletonData baseData;
+        try
+        {
+            baseData = Parse(baseJson, baseId, readBase, depth + 1);
+        }
+        catch (FormatException exception)
+        {
+            throw new FormatException($"base character '{baseId}': {exception.Message}", exception);
+        }
+
+        if (root.TryGetProperty("bones", out _) || root.TryGetProperty("slots", out _))
+        {
+            throw new FormatException("a character that extends another takes its bones and slots; it cannot list its own");
+        }
+
+        // The base was parsed for this character alone, so its skins and animations can be shared.
+        var data = new SkeletonData(name, baseData.Bones, baseData.Slots)
+        {
+            DefaultMix = GetFloat(root, "defaultMix", baseData.DefaultMix),
+        };
+        data.DefaultSkin.AddSkin(baseData.DefaultSkin);
+        foreach (var skin in baseData.Skins)
+        {
+            if (!ReferenceEquals(skin, baseData.DefaultSkin))
+            {
+                data.AddSkin(skin);
+            }
+        }
+
+        foreach (var animation in baseData.Animations)
+        {
+            data.AddAnimation(animation);
+        }
+
+        foreach (var mix in baseData.Mixes)
+        {
+            data.SetMix(mix.Key.From, mix.Key.To, mix.Value);
+        }
+
+        ReadSkins(root, data);
+        ReadAnimations(root, data);
+        ReadMixes(root, data);
+        return data;
     }
 
     private static List<BoneData> ReadBones(JsonElement root)

@@ -26,4 +26,33 @@ public sealed class Skin
 
     /// <summary>The tint for a slot: the per-slot tint if one is set, else <see cref="Tint"/>.</summary>
     public Color GetSlotTint(int slotIndex) => _slotTints.TryGetValue(slotIndex, out var tint) ? tint : Tint;
+
+    /// <summary>
+    /// Mixes another skin into this one (a look plus a colour, say): its attachments and per-slot tints replace
+    /// this skin's of the same slot (and name), and its overall tint is multiplied in. Slots that only this skin
+    /// tints keep their tint, multiplied by the other's overall tint.
+    /// </summary>
+    public void AddSkin(Skin other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        foreach (var entry in other._attachments)
+        {
+            _attachments[entry.Key] = entry.Value;
+        }
+
+        if (other.Tint != Color.White)
+        {
+            foreach (var slot in _slotTints.Keys.ToArray())
+            {
+                _slotTints[slot] *= other.Tint;
+            }
+        }
+
+        foreach (var entry in other._slotTints)
+        {
+            _slotTints[entry.Key] = entry.Value;
+        }
+
+        Tint *= other.Tint;
+    }
 }

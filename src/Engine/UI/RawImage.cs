@@ -21,6 +21,15 @@ public sealed class RawImage : Graphic
 
         Span<Vector2> corners = stackalloc Vector2[4];
         GetScreenCorners(context, corners);
-        context.DrawList.DrawQuad(Texture ?? Material?.MainTexture, corners[0], corners[1], corners[2], corners[3], UvRect, color);
+        // A material's "_MainTex" offset and scale move the texture (scrolling backgrounds).
+        var uv = UvRect;
+        if (Material is { } material)
+        {
+            var scale = material.MainTextureScale;
+            var offset = material.MainTextureOffset;
+            uv = new Rect((uv.X * scale.X) + offset.X, (uv.Y * scale.Y) + offset.Y, uv.Width * scale.X, uv.Height * scale.Y);
+        }
+
+        context.DrawList.DrawQuad(Texture ?? Material?.MainTexture, corners[0], corners[1], corners[2], corners[3], uv, color);
     }
 }

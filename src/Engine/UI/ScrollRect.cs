@@ -200,7 +200,8 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         var normalized = NormalizedPosition;
         if (normalized != _lastNotified)
         {
-            if (!float.IsNaN(_lastNotified.X))
+            // Only with listeners: invoking boxes the value for persistent calls.
+            if (!float.IsNaN(_lastNotified.X) && (m_onValueChanged.ListenerCount > 0 || m_onValueChanged.PersistentCallCount > 0))
             {
                 OnValueChanged.Invoke(normalized);
             }

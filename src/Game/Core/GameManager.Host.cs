@@ -25,8 +25,7 @@ public sealed partial class GameManager : ISaveDataHost, IAppEventContext
 
     public void SetPreferenceInt(string key, int value) => Preferences.SetInt(key, value);
 
-    /// <summary>Sounds are played by the audio manager once it exists.</summary>
-    public void PlaySound(string soundId) => Fletch.Engine.Log.Info($"GameManager: sound '{soundId}' (no audio manager)");
+    public void PlaySound(string soundId) => AudioManager2D.Instance?.PlaySound(soundId);
 
     public void LogAnalyticsEvent(string eventName) => FacebookManager?.LogAppEvent(eventName);
 }

@@ -36,6 +36,9 @@ public sealed partial class GameManager : Component, IEventListener
     /// <summary>The skin table (the skin system); found on this object when not set.</summary>
     public ISkinCatalog? m_skinCatalog;
 
+    /// <summary>The skin logic; found on this object when not set, and then also serves as the skin catalog.</summary>
+    public SkinSystem? m_skinSystem;
+
     /// <summary>The main-menu backdrop, shown and hidden by the HUD with its start elements.</summary>
     public SceneObject? m_MainMenuLevel;
 
@@ -463,15 +466,18 @@ public sealed partial class GameManager : Component, IEventListener
         EventManager.AddListener(this, AdmaxInitEvent.ID);
         EventManager.AddListener(this, CurrencyUpdateEvent.ID);
 
-        // 5. The skin table, before the save file is loaded: loading checks the equipped skin against it.
-        m_skinCatalog ??= GetComponent<ISkinCatalog>();
+        // 5. The skin system with the player record as its save data, before the save file is loaded: loading checks
+        //    the equipped skin against the skin table.
+        m_saveDataManager ??= new SaveDataManager(this);
+        m_skinSystem ??= GetComponent<SkinSystem>();
+        m_skinSystem?.Create(m_saveDataManager);
+        m_skinCatalog ??= GetComponent<ISkinCatalog>() ?? (m_skinSystem is { } skins ? new SkinSystemCatalog(skins) : null);
         if (m_skinCatalog is null)
         {
             Log.Always(Fletch.Engine.Diagnostics.LogLevel.Error, "GameManager: no skin catalog in the scene");
         }
 
         // 6. The player record.
-        m_saveDataManager ??= new SaveDataManager(this);
         m_saveDataManager.Init();
         m_saveDataManager.Load();
 

@@ -8,7 +8,7 @@ namespace Assets.Scripts.Game;
 /// Holds the player record, loads and repairs it at start-up, writes it when a caller asks, and offers the record
 /// operations the rest of the game uses (currencies, skins, daily rewards, link rewards, consents).
 /// </summary>
-public sealed class SaveDataManager : IEventListener, IPrivacyPolicySaveData
+public sealed class SaveDataManager : IEventListener, ISkinSaveData, IPrivacyPolicySaveData
 {
     public const string SaveFileName = "savedata";
     public const string GraphicsResetPreferenceKey = "graphics_set";
@@ -269,6 +269,8 @@ public sealed class SaveDataManager : IEventListener, IPrivacyPolicySaveData
     public int GetEquippedSkin() => Data.m_equippedSkinIndex;
 
     public void SetEquippedSkin(int skinIndex) => Data.m_equippedSkinIndex = skinIndex;
+
+    void ISkinSaveData.Save() => Save();
 
     public void OnEvent(BaseEvent baseEvent)
     {

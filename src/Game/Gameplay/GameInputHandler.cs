@@ -278,6 +278,7 @@ public sealed class GameInputHandler : Component
 
     private void UpdateTouchDown()
     {
+
         if (!GameInput.PointerPressed || LevelManager.Instance is not { FinishConditionDone: false } || RayCast(m_carResetterLayerMask) == 0)
         {
             return;

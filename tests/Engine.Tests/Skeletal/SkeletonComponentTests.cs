@@ -82,4 +82,30 @@ public sealed class SkeletonComponentTests
         EngineRuntime.Current.RunFrames(1);
         Assert.DoesNotContain(RenderSystem.Current.DrawList.Commands.ToArray(), c => c.Kind == DrawCommandKind.Triangles);
     }
+
+    [Theory]
+    [InlineData("sprites/ui/button", true)]
+    [InlineData("sprites/ui/no-such-sprite", false)]
+    public void An_attachment_with_a_sprite_draws_the_sprite_and_falls_back_to_its_shape(string spriteId, bool textured)
+    {
+        EngineRuntime.Create(new EngineOptions { ContentDirectory = LayerMatrixTests.FindContentRoot() });
+        Log.Sink = (_, _) => { };
+        var json = """
+            { "bones": [ { "name": "root" } ],
+              "slots": [ { "name": "badge", "bone": "root", "attachment": "badge" } ],
+              "skins": { "default": { "attachments": { "badge": { "badge": { "type": "roundedRect", "width": 1, "height": 1, "sprite": "SPRITE" } } } } } }
+            """.Replace("SPRITE", spriteId, StringComparison.Ordinal);
+        var camera = new SceneObject("camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0f, 0f, -10f);
+        var figure = new SceneObject("badge");
+        figure.AddComponent<SkeletonAnimation>().Initialize(SkeletonJson.Parse(json));
+        figure.AddComponent<SkeletonRenderer>();
+        EngineRuntime.Current.RunFrames(1);
+
+        var drawList = RenderSystem.Current.DrawList;
+        var commands = drawList.Commands.ToArray().Where(c => c.Kind == DrawCommandKind.Triangles).ToArray();
+        Assert.Single(commands);
+        Assert.Equal(textured, commands[0].Texture is not null);
+        Log.Reset();
+    }
 }

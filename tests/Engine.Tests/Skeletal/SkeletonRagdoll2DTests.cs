@@ -99,6 +99,28 @@ public sealed class SkeletonRagdoll2DTests
     }
 
     [Fact]
+    public void A_mirrored_figure_builds_its_bodies_on_its_bones_and_its_bones_follow_them()
+    {
+        // Archers that shoot leftwards are turned half way round the vertical axis.
+        _animation.Transform.Rotation = QuaternionExtensions.FromEuler(0f, 180f, 0f);
+        _animation.Skeleton!.FindBone("arm_right")!.Rotation = -100f;
+        _animation.Skeleton.UpdateWorldTransform();
+        var hand = _animation.SkeletonToWorld(_animation.Skeleton.FindBone("arm_right")!.LocalToSkeleton(new Vector2(0.45f, 0f)));
+
+        _ragdoll.Apply();
+        var arm = _ragdoll.GetRigidbody("arm_right")!;
+        var bodyHand = arm.Transform.TransformPoint(new Vector3(0.45f, 0f, 0f));
+        Assert.True(Vector3.Distance(hand, bodyHand) < 1e-3f, $"hand {hand} body end {bodyHand}");
+
+        _ragdoll.RootRigidbody!.AddForce(new Vector2(-3f, 0f), ForceMode2D.Impulse);
+        PhysicsScene.Steps(90);
+        var head = _ragdoll.GetRigidbody("head")!;
+        Assert.True(Vector3.Distance(HeadWorld, head.Transform.Position) < 0.01f, $"bone {HeadWorld} body {head.Transform.Position}");
+        var headEnd = _animation.SkeletonToWorld(_animation.Skeleton.FindBone("head")!.LocalToSkeleton(new Vector2(0.3f, 0f)));
+        Assert.True(Vector3.Distance(headEnd, head.Transform.TransformPoint(new Vector3(0.3f, 0f, 0f))) < 0.01f);
+    }
+
+    [Fact]
     public void A_ragdoll_without_a_skeleton_cannot_apply()
     {
         var empty = new SceneObject("empty").AddComponent<SkeletonRagdoll2D>();

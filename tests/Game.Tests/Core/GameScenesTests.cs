@@ -63,6 +63,8 @@ public sealed class GameScenesTests : IDisposable
         Assert.Equal("Main", SceneManager.ActiveScene.Name);
         Assert.NotNull(game.GetComponent<ABTest>());
         Assert.NotNull(game.SceneObject.GetComponentInChildren<FlytrackObject>());
+        Assert.NotNull(AudioManager2D.Instance);
+        Assert.DoesNotContain(m_problems, line => line.Contains("content", StringComparison.Ordinal) && !line.Contains("levels/", StringComparison.Ordinal));
         Assert.Same(game.GetComponent<AdmaxManager>(), GameManager.AdmaxManager);
         Assert.True(GameManager.Data.GetSceneTemplates().Length > 0);
 
