@@ -1,10 +1,8 @@
-using Fletch.Engine;
-
 namespace Assets.Scripts.Game;
 
 /// <summary>
 /// The sounds and haptic pulses of the gameplay components, in one place: haptics only while the player's vibration
-/// switch is on, sounds through the game's audio manager.
+/// switch is on, sounds through the game's audio manager (silent while there is none).
 /// </summary>
 internal static class GameplayFeedback
 {
@@ -17,15 +15,24 @@ internal static class GameplayFeedback
     {
         if (IsVibrationOn)
         {
-            PlayHapticPulse(hapticType);
+            Fletch.Engine.Haptics.Haptics.Play(hapticType);
         }
     }
 
-    public static void PlaySound(string soundId) => GameManager.Instance?.PlaySound(soundId);
+    /// <summary>Plays a sound through the audio manager; without one the game manager notes it in the log.</summary>
+    public static void PlaySound(string soundId)
+    {
+        if (AudioManager2D.Instance is { } audio)
+        {
+            audio.PlaySound(soundId);
+        }
+        else
+        {
+            GameManager.Instance?.PlaySound(soundId);
+        }
+    }
 
-    public static void StartLoopSound(string soundId) => GameManager.Instance?.PlaySound(soundId);
+    public static void StartLoopSound(string soundId) => AudioManager2D.Instance?.StartLoopSound(soundId);
 
-    public static void StopLoopSound(string soundId) => Log.Info($"stop loop '{soundId}'");
-
-    private static void PlayHapticPulse(int hapticType) => Fletch.Engine.Haptics.Haptics.Play(hapticType);
+    public static void StopLoopSound(string soundId) => AudioManager2D.Instance?.StopLoopSound(soundId);
 }

@@ -112,7 +112,7 @@ internal sealed class ShotRig : IDisposable
     }
 
     /// <summary>An arrow with its bow at <paramref name="position"/>; the level becomes active with <see cref="Begin"/>.</summary>
-    public Car AddArrow(Vector3 position, int finishIndex = 1, float skinRotation = 0f, bool ableToMoveObstacles = false)
+    public Car AddArrow(Vector3 position, int finishIndex = 1, float skinRotation = 0f, bool ableToMoveObstacles = false, bool withArcher = false)
     {
         var arrow = new SceneObject("Arrow") { Tag = GameConstants.CarTag };
         arrow.Transform.SetParent(Level.Transform);
@@ -142,12 +142,12 @@ internal sealed class ShotRig : IDisposable
         car.m_SkinRotation = skinRotation;
         car.m_ableToMoveObstacles = ableToMoveObstacles;
         car.m_lineRenderer = lineRenderer;
-        car.m_carResetterTemplate = BowTemplate();
+        car.m_carResetterTemplate = BowTemplate(withArcher);
         return car;
     }
 
     /// <summary>A target of a colour standing on a strip of ground, with its touch collider.</summary>
-    public FinishTrigger AddTarget(Vector3 position, int carIndex = 1, bool withGround = true, SkeletonData? skeleton = null)
+    public FinishTrigger AddTarget(Vector3 position, int carIndex = 1, bool withGround = true, bool withEnemy = false)
     {
         var target = new SceneObject("Target") { Layer = TargetLayer, Tag = GameConstants.FinishTag };
         target.Transform.SetParent(Level.Transform);
@@ -161,13 +161,15 @@ internal sealed class ShotRig : IDisposable
         touch.AddComponent<BoxCollider>().Size = new Vector3(1f, 2f, 1f);
 
         SceneObject? skeletonObject = null;
-        if (skeleton is not null)
+        if (withEnemy)
         {
             skeletonObject = new SceneObject("Enemy");
             skeletonObject.Transform.SetParent(target.Transform, worldPositionStays: false);
             skeletonObject.Transform.LocalPosition = new Vector3(0f, -1f, 0f);
-            skeletonObject.AddComponent<SkeletonAnimation>().Initialize(skeleton);
-            skeletonObject.AddComponent<SkeletonRagdoll2D>();
+            var animation = skeletonObject.AddComponent<SkeletonAnimation>();
+            animation.SkeletonDataId = "characters/enemy";
+            animation.AnimationName = FinishTrigger.m_animNameIdle;
+            skeletonObject.AddComponent<SkeletonRagdoll2D>().BoneLayer = (int)Layer.Ragdoll;
         }
 
         FinishTrigger finish = target.AddComponent<FinishTrigger>();
@@ -272,10 +274,26 @@ internal sealed class ShotRig : IDisposable
         return pool;
     }
 
-    private Template BowTemplate()
+    private Template BowTemplate(bool withArcher)
     {
         var bow = new SceneObject("Bow");
-        bow.AddComponent<CarResetter>();
+        CarResetter resetter = bow.AddComponent<CarResetter>();
+        if (withArcher)
+        {
+            var skin = new SceneObject("Skin");
+            skin.Transform.SetParent(bow.Transform, worldPositionStays: false);
+            skin.AddComponent<SkeletonAnimation>().SkeletonDataId = "characters/archer";
+            skin.AddComponent<SkeletonRagdoll2D>().BoneLayer = (int)Layer.Ragdoll;
+
+            var body = new SceneObject("Body") { Layer = TargetLayer };
+            body.Transform.SetParent(bow.Transform, worldPositionStays: false);
+            body.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+            var trigger = body.AddComponent<BoxCollider2D>();
+            trigger.IsTrigger = true;
+            trigger.Size = new Vector2(0.6f, 1.9f);
+            body.AddComponent<CharacterRagdollTrigger>().m_carResetter = resetter;
+        }
+
         var anchor = new SceneObject("ArrowPos");
         anchor.Transform.SetParent(bow.Transform, worldPositionStays: false);
         anchor.Transform.LocalPosition = new Vector3(0.3f, 0.2f, 0f);
