@@ -210,8 +210,12 @@ public sealed partial class PhysicsWorld2D : IEngineSystem
         Layers.Changed -= RefilterAll;
     }
 
-    private static PhysicsLayerSettings LoadProjectLayers() =>
-        PhysicsLayerSettings.Load(Path.Combine(AppContext.BaseDirectory, "content", PhysicsLayerSettings.ContentRelativePath));
+    /// <summary>The project's layer file from the runtime's content folder (defaults when there is none).</summary>
+    private static PhysicsLayerSettings LoadProjectLayers()
+    {
+        var contentFolder = Content.ContentLocator.Resolve(EngineRuntime.Exists ? EngineRuntime.Current.Options.ContentDirectory : null);
+        return PhysicsLayerSettings.Load(Path.Combine(contentFolder, PhysicsLayerSettings.ContentRelativePath));
+    }
 
     private static int Depth(Transform transform)
     {

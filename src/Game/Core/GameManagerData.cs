@@ -286,6 +286,16 @@ public sealed class GameManagerData
         return false;
     }
 
+    /// <summary>Whether a tutorial is active for the game manager's player record.</summary>
+    public bool IsTutorialActive(string id, out int tutorialIndex) =>
+        IsTutorialActive(id, out tutorialIndex, GameManager.SaveDataManager.Data);
+
+    /// <summary>Whether any tutorial is active for the game manager's player record.</summary>
+    public bool IsAnyTutorialActive() => IsAnyTutorialActive(GameManager.SaveDataManager.Data);
+
+    /// <summary>Completes an active tutorial in the game manager's player record and saves it at once.</summary>
+    public void CompleteTutorialIfActive(string id) => CompleteTutorialIfActive(id, GameManager.SaveDataManager);
+
     /// <summary>Records an active tutorial as completed and writes the save file at once; otherwise does nothing.</summary>
     public void CompleteTutorialIfActive(string id, SaveDataManager saveDataManager)
     {

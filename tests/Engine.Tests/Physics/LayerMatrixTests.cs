@@ -30,6 +30,15 @@ public sealed class LayerMatrixTests
         Assert.True(settings.ShouldCollide(Car, Car));
     }
 
+    [Fact]
+    public void A_world_reads_the_layer_file_of_the_runtime_content_folder()
+    {
+        EngineRuntime.Create(new EngineOptions { ContentDirectory = FindContentRoot() });
+        Assert.Equal(Car, LayerMask.NameToLayer("Car"));
+        Assert.True(Physics2D.GetIgnoreLayerCollision(NoCollision, 0));
+        Assert.Equal((1 << Car) | (1 << Ragdoll), LayerMask.GetMask("Car", "Ragdoll", "Unknown"));
+    }
+
     [Theory]
     [InlineData("not json at all")]
     [InlineData("{\"ignore\": {\"Nope\": [\"*\"]}}")]

@@ -60,6 +60,35 @@ public sealed class UIWindowTests
     }
 
     [Fact]
+    public void A_state_machine_window_drives_its_open_parameter_and_closes_once_back_in_idle()
+    {
+        UIRig rig = new();
+        const string StateMachine = """
+            , { "type": "CanvasGroup" }, { "type": "Animator", "Controller": { "asset": "animations/ui/window-pop" }, "UpdateMode": "UnscaledTime" }
+            """;
+        UIWindow window = (UIWindow)rig.Manager.ActivateUniqueUIElement(
+            UIRig.Window("Machine", fields: "\"m_animationType\": \"TesselAnimator\"", extraComponents: StateMachine), UILifeTime.Permanent, false, 0)!;
+        Fletch.Engine.Animation.Animator animator = window.StateMachine!;
+        Assert.True(animator.GetBool("IsOpen"));
+        Fletch.Engine.Time.TimeScale = 0f;
+        rig.Frame(2);
+        Assert.True(animator.IsInState("Open"));
+        rig.Frame(20);
+        Assert.True(window.IsAnimatorAtClipEnd);
+
+        rig.Manager.DeactivateUIElement(window);
+        Assert.False(animator.GetBool("IsOpen"));
+        rig.Frame(3);
+        Assert.True(window.SceneObject.ActiveSelf);
+        Assert.True(window.IsPlayingAnimation);
+
+        rig.Frame(12);
+        Assert.False(window.SceneObject.ActiveSelf);
+        Assert.False(window.IsClosing);
+        Assert.Empty(rig.Runtime.Content.Problems);
+    }
+
+    [Fact]
     public void Reopening_a_closing_window_cancels_the_close()
     {
         UIRig rig = new();
