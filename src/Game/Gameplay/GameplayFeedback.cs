@@ -19,7 +19,7 @@ internal static class GameplayFeedback
         }
     }
 
-    /// <summary>Plays a sound through the audio manager; without one the game manager notes it in the log.</summary>
+    /// <summary>Plays a sound through the audio manager; without one (a bare level, a test) the log notes it.</summary>
     public static void PlaySound(string soundId)
     {
         if (AudioManager2D.Instance is { } audio)
@@ -28,7 +28,7 @@ internal static class GameplayFeedback
         }
         else
         {
-            GameManager.Instance?.PlaySound(soundId);
+            Fletch.Engine.Log.Info($"sound '{soundId}' (no audio manager)");
         }
     }
 
