@@ -296,7 +296,8 @@ public class UIManager : Component
     /// <summary>Closes a message box (closing animation, then destroyed) and gives the elements below their interaction back.</summary>
     public virtual void CloseMessageBox(UIMessageBox? messageBox)
     {
-        if (messageBox is null)
+        // A box is closed once: a repeated close would count it down again.
+        if (messageBox is null || messageBox.Removed)
         {
             return;
         }
