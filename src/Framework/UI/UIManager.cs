@@ -521,6 +521,9 @@ public class UIManager : Component
             {
                 instance.Transform.LocalPosition = local with { Z = position.Z };
             }
+
+            // Its animator captured the template's position on activation; animate around the new one instead.
+            instance.GetComponent<UIWindowAnimator>()?.SetInitialPosition(position);
         }
 
         // The first instance of a name stays registered; a destroyed one is replaced so the name is reused again.
