@@ -171,7 +171,9 @@ public sealed class Rigidbody2D : Component
         {
             if (Body is { } body)
             {
+                // Placing a body wakes it (Aether's SetTransform does not), as a moved body is expected to act.
                 body.SetTransform(value.ToAether(), body.Rotation);
+                body.Awake = true;
                 FrozenPosition = value;
                 WritePoseToTransform(value, body.Rotation);
             }
@@ -194,6 +196,7 @@ public sealed class Rigidbody2D : Component
             {
                 var position = body.Position;
                 body.SetTransform(position, radians);
+                body.Awake = true;
                 WritePoseToTransform(position.ToNumerics(), radians);
             }
             else

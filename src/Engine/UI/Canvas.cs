@@ -233,7 +233,11 @@ public sealed class Canvas : Component, IScreenOverlay
         if (SceneObject.RectTransform is null)
         {
             Log.Warning($"Canvas on '{SceneObject.Name}' has no rect transform and draws nothing.");
+            return;
         }
+
+        // Lay the tree out for the screen at once, so components that start this frame see real sizes.
+        UpdateLayout();
     }
 
     protected override void OnDeactivated()

@@ -296,7 +296,8 @@ public class UIManager : Component
     /// <summary>Closes a message box (closing animation, then destroyed) and gives the elements below their interaction back.</summary>
     public virtual void CloseMessageBox(UIMessageBox? messageBox)
     {
-        if (messageBox is null)
+        // A box is closed once: a repeated close would count it down again.
+        if (messageBox is null || messageBox.Removed)
         {
             return;
         }
@@ -520,6 +521,9 @@ public class UIManager : Component
             {
                 instance.Transform.LocalPosition = local with { Z = position.Z };
             }
+
+            // Its animator captured the template's position on activation; animate around the new one instead.
+            instance.GetComponent<UIWindowAnimator>()?.SetInitialPosition(position);
         }
 
         // The first instance of a name stays registered; a destroyed one is replaced so the name is reused again.

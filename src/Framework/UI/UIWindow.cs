@@ -174,6 +174,7 @@ public partial class UIWindow : UIElement
             if (rect is not null)
             {
                 rect.AnchoredPosition = position;
+                item.GetComponent<UIWindowAnimator>()?.SetInitialPosition(new Vector3(position, 0f));
             }
             else
             {

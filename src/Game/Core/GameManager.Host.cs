@@ -25,7 +25,18 @@ public sealed partial class GameManager : ISaveDataHost, IAppEventContext
 
     public void SetPreferenceInt(string key, int value) => Preferences.SetInt(key, value);
 
-    public void PlaySound(string soundId) => AudioManager2D.Instance?.PlaySound(soundId);
+    /// <summary>Plays a sound through the audio manager; without one (headless rigs) the sound is only logged.</summary>
+    public void PlaySound(string soundId)
+    {
+        if (AudioManager2D.Instance is { } audio && IsAlive(audio))
+        {
+            audio.PlaySound(soundId);
+        }
+        else
+        {
+            Fletch.Engine.Log.Info($"GameManager: sound '{soundId}' (no audio manager)");
+        }
+    }
 
     public void LogAnalyticsEvent(string eventName) => FacebookManager?.LogAppEvent(eventName);
 }

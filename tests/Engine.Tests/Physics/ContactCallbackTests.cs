@@ -102,6 +102,47 @@ public sealed class ContactCallbackTests
     }
 
     [Fact]
+    public void A_body_placed_by_code_every_step_stays_awake_and_keeps_meeting_walls_and_triggers()
+    {
+        // Like the flying arrow: no gravity, no velocity, moved by setting its position in every physics step.
+        var wall = new SceneObject("wall");
+        wall.Transform.Position = new Vector3(12f, 0f, 0f);
+        wall.AddComponent<BoxCollider2D>();
+        PhysicsScene.Record(wall, _journal);
+        var coin = new SceneObject("coin");
+        coin.Transform.Position = new Vector3(8f, 0f, 0f);
+        coin.AddComponent<CircleCollider2D>().IsTrigger = true;
+        PhysicsScene.Record(coin, _journal);
+
+        var (arrow, body) = PhysicsScene.Crate("arrow", Vector2.Zero, 0.2f);
+        body.GravityScale = 0f;
+        var mover = arrow.AddComponent<StepMover>();
+        mover.Speed = 0.05f;
+
+        // 150 steps (3 s) before the coin: far longer than the time a resting body takes to fall asleep.
+        // Resting in the air it may doze off between steps, but placing it wakes it for the next one.
+        PhysicsScene.Steps(100);
+        body.Sleep();
+        body.Position += new Vector2(0.05f, 0f);
+        Assert.True(body.IsAwake());
+        PhysicsScene.Steps(160);
+        Assert.Contains("coin:tenter:arrow", _journal);
+        Assert.Contains("wall:enter:arrow", _journal);
+    }
+
+    private sealed class StepMover : Component
+    {
+        public float Speed { get; set; }
+
+        protected override void OnPhysicsStep()
+        {
+            var body = GetComponent<Rigidbody2D>()!;
+            body.Position += new Vector2(Speed, 0f);
+            body.Velocity = Vector2.Zero;
+        }
+    }
+
+    [Fact]
     public void A_disabled_collider_leaves_contacts_and_comes_back_with_a_new_enter()
     {
         var zone = new SceneObject("zone");

@@ -51,6 +51,23 @@ public sealed class CanvasAndGraphicsTests
     }
 
     [Fact]
+    public void A_canvas_lays_out_its_tree_as_soon_as_it_is_active()
+    {
+        EngineRuntime.Create(new EngineOptions { ScreenWidth = 540, ScreenHeight = 960 });
+        var obj = new SceneObject("canvas", isRect: true);
+        obj.SetActive(false);
+        obj.AddComponent<Canvas>();
+        var panel = new SceneObject("panel", isRect: true);
+        panel.Transform.SetParent(obj.Transform, false);
+        panel.RectTransform!.StretchToParent();
+
+        obj.SetActive(true);
+
+        Assert.Equal(new Vector2(1080f, 1920f), panel.RectTransform.Size);
+        Assert.Equal(new Vector3(270f, 480f, 0f), panel.Transform.Position);
+    }
+
+    [Fact]
     public void Sliced_images_keep_their_borders_and_stretch_the_middle()
     {
         EngineRuntime.Create();

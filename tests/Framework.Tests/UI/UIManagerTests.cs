@@ -88,6 +88,18 @@ public sealed class UIManagerTests
     }
 
     [Fact]
+    public void An_animated_element_added_at_a_position_animates_around_that_position()
+    {
+        UIRig rig = new();
+        Template animated = UIRig.Window("Animated", fields: "\"m_animationType\": \"WindowAnimator\"", extraComponents: AnimatorComponent);
+
+        UIElement element = rig.Manager.AddUIElement(animated, UILifeTime.Permanent, new Vector3(300f, 700f, 0f), false, 0)!;
+        rig.Frame(30);
+
+        Assert.Equal(new Vector2(300f, 700f), element.SceneObject.RectTransform!.AnchoredPosition);
+    }
+
+    [Fact]
     public void Closing_a_modal_element_reenables_down_to_the_nearest_modal_one()
     {
         UIRig rig = new();

@@ -91,6 +91,13 @@ public sealed class UIMessageBoxTests
 
         // The box's window state events say not to play window sounds.
         Assert.Contains("close:Wnd_MessageBox", m_rig.WindowEvents);
+
+        // A second close of the same box changes nothing.
+        int events = m_rig.QueuedEvents.Count;
+        m_rig.Manager.CloseMessageBox(box);
+        m_rig.Frame();
+        Assert.Equal(0, m_rig.Manager.NumOpenMessageBoxes);
+        Assert.Equal(events, m_rig.QueuedEvents.Count);
     }
 
     [Fact]

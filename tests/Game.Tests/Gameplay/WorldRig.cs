@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.RegularExpressions;
 using Assets.Scripts.Game;
 using Fletch.Engine;
 using Fletch.Engine.Hosting;
@@ -12,9 +11,9 @@ namespace Fletch.Game.Tests.Gameplay;
 /// <summary>
 /// A headless level for the world's props (obstacles, ropes, collectables, the camera) around a real game manager:
 /// the project's physics layers, a level object registered as the current level template, the bus pumped every
-/// frame and every sound the gameplay components play recorded from the log.
+/// frame and every sound played recorded by the game's audio manager.
 /// </summary>
-internal sealed partial class WorldRig : IDisposable
+internal sealed class WorldRig : IDisposable
 {
     private readonly string m_dataFolder = Path.Combine(Path.GetTempPath(), "fletch-world-tests-" + Guid.NewGuid().ToString("N"));
 
@@ -41,8 +40,8 @@ internal sealed partial class WorldRig : IDisposable
         Game.m_data = Data;
         Main.SetActive(true);
 
-        // The game manager switches the log off for release; the rig reads the sounds from it.
-        Log.Enabled = true;
+        var audioObject = new SceneObject("Audio");
+        Audio = audioObject.AddComponent<RecordingAudioManager>();
 
         Level = new SceneObject("Level");
         Game.CurrentSceneTemplate = Level;
@@ -61,10 +60,12 @@ internal sealed partial class WorldRig : IDisposable
 
     public RecordingListener Listener { get; }
 
+    public RecordingAudioManager Audio { get; }
+
     public List<string> LogLines { get; } = [];
 
     /// <summary>The sound ids played so far, in order.</summary>
-    public List<string> Sounds => [.. LogLines.Select(line => SoundLine().Match(line)).Where(m => m.Success).Select(m => m.Groups[1].Value)];
+    public List<string> Sounds => Audio.Played;
 
     public void Listen(params uint[] ids)
     {
@@ -164,9 +165,6 @@ internal sealed partial class WorldRig : IDisposable
         {
         }
     }
-
-    [GeneratedRegex("sound '([^']+)'")]
-    private static partial Regex SoundLine();
 }
 
 /// <summary>Records the blasts that reach it.</summary>
@@ -175,4 +173,12 @@ internal sealed class BlastProbe : Component, IExplosionReceiver
     public List<(Vector2 Position, SceneObject Sender, Vector2 ExtraForce)> Hits { get; } = [];
 
     public void OnExplosionHit(Vector2 position, SceneObject sender, Vector2 extraForce) => Hits.Add((position, sender, extraForce));
+}
+
+/// <summary>The game's audio manager, recording the sounds it is asked to play instead of playing them.</summary>
+internal sealed class RecordingAudioManager : AudioManager2D
+{
+    public List<string> Played { get; } = [];
+
+    public override void PlaySound(string soundId) => Played.Add(soundId);
 }

@@ -14,8 +14,20 @@ public sealed class AutoDestroyParticle : Component
     [NonSerialized]
     private ObjectHandle m_handle;
 
-    /// <summary>Keeps the pool handle of the effect, so that it returns to the pool instead of being destroyed.</summary>
-    public void CreateWithObjectHandle(ObjectHandle handle) => m_handle = handle;
+    /// <summary>
+    /// Keeps the pool handle of the effect, so that it returns to the pool instead of being destroyed. A pooled
+    /// effect handed out again plays again from the start (its system plays by itself only on its first start).
+    /// </summary>
+    public void CreateWithObjectHandle(ObjectHandle handle)
+    {
+        m_handle = handle;
+        m_particleSystem ??= GetComponent<ParticleSystem>();
+        if (m_particleSystem is { } system && !system.IsAlive())
+        {
+            system.Loop = false;
+            system.Play();
+        }
+    }
 
     protected override void OnStarted()
     {

@@ -15,9 +15,9 @@ public sealed class CollectableTests : IDisposable
     public void Dispose() => m_rig.Dispose();
 
     [Theory]
-    [InlineData(CurrencyType.Coin, GameConstants.CoinTag)]
-    [InlineData(CurrencyType.Key, GameConstants.KeyTag)]
-    public void The_first_arrow_through_collects_it_once(CurrencyType type, string tag)
+    [InlineData(CurrencyType.Coin, GameConstants.CoinTag, "coin_collected")]
+    [InlineData(CurrencyType.Key, GameConstants.KeyTag, "key_collected")]
+    public void The_first_arrow_through_collects_it_once(CurrencyType type, string tag, string sound)
     {
         Collectable collectable = AddCollectable(new Vector2(0f, 0f), type, tag, Template.FromJson("""{ "name": "Sparkle" }"""));
         Car first = m_rig.AddCar(new Vector2(-4f, 0f), 1);
@@ -35,6 +35,7 @@ public sealed class CollectableTests : IDisposable
         Assert.Equal(1, collected.value);
         Assert.Single(Children(m_rig.Level.Transform), t => t.SceneObject.Name.StartsWith("Sparkle", StringComparison.Ordinal));
         Assert.Equal(m_rig.Data.m_vibrationSettings.coinCollectHapticType, Assert.Single(Haptics.LastPulses).Type);
+        Assert.Equal([sound], m_rig.Sounds);
     }
 
     [Fact]

@@ -1,0 +1,9 @@
+using Fletch.Engine;
+
+namespace TesselHelpers;
+
+/// <summary>Marks a developer-only object: it destroys its object as soon as it is created, so it never appears in the game.</summary>
+public class OnlyActiveInDebug : Component
+{
+    protected override void OnCreated() => DestroyImmediate(SceneObject);
+}

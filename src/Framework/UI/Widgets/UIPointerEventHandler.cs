@@ -1,0 +1,13 @@
+using Fletch.Engine;
+using Fletch.Engine.Content;
+using Fletch.Engine.UI;
+
+namespace TesselHelpers;
+
+/// <summary>Relays a pointer press on its object to <see cref="OnPointerDownEvent"/>.</summary>
+public class UIPointerEventHandler : Component, IPointerDownHandler
+{
+    public PersistentEvent<PointerEventData> OnPointerDownEvent = new();
+
+    public void OnPointerDown(PointerEventData eventData) => OnPointerDownEvent.Invoke(eventData);
+}
