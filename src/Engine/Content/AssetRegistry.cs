@@ -33,6 +33,7 @@ public sealed class AssetRegistry
         Rendering.RenderingAssetLoaders.Register(this);
         Animation.AnimationAssetLoaders.Register(this);
         Audio.AudioAssetLoaders.Register(this);
+        Skeletal.SkeletonDataLoader.EnsureRegistered(this);
     }
 
     /// <summary>The content folder (full path).</summary>

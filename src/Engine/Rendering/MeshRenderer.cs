@@ -8,7 +8,7 @@ namespace Fletch.Engine.Rendering;
 /// light from the camera are shaded darker by their normals when <see cref="Shade"/> is on. Triangles are drawn
 /// farthest first (no depth buffer).
 /// </summary>
-public sealed class MeshRenderer : Renderer
+public class MeshRenderer : Renderer
 {
     [NonSerialized]
     private DrawVertex[] _vertices = new DrawVertex[64];
@@ -24,9 +24,12 @@ public sealed class MeshRenderer : Renderer
         set => Material = value;
     }
 
+    /// <summary>The mesh drawn: the object's <see cref="MeshFilter"/> mesh.</summary>
+    protected virtual Mesh? CurrentMesh => GetComponent<MeshFilter>()?.Mesh;
+
     protected internal override void Render(RenderContext context)
     {
-        if (!Visible || GetComponent<MeshFilter>()?.Mesh is not { } mesh || mesh.Triangles.Length < 3)
+        if (!Visible || CurrentMesh is not { } mesh || mesh.Triangles.Length < 3)
         {
             return;
         }

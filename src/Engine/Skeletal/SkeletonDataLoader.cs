@@ -4,7 +4,10 @@ using Fletch.Engine.Content;
 
 namespace Fletch.Engine.Skeletal;
 
-/// <summary>Teaches an <see cref="AssetRegistry"/> to load <see cref="SkeletonData"/> from character JSON files.</summary>
+/// <summary>
+/// Teaches an <see cref="AssetRegistry"/> to load <see cref="SkeletonData"/> from character JSON files. Every registry
+/// registers it when it is made (registering later would empty the registry's cache).
+/// </summary>
 public static class SkeletonDataLoader
 {
     private static readonly ConditionalWeakTable<AssetRegistry, object> s_registered = [];

@@ -1,5 +1,6 @@
 using Fletch.Engine;
 using Fletch.Engine.Skeletal;
+using TesselHelpers;
 
 namespace Assets.Scripts.Game;
 
@@ -31,16 +32,19 @@ public sealed partial class CarResetter
         return null;
     }
 
-    /// <summary>A new archer object for a skin of the skin table; null keeps the current one.</summary>
-    private SceneObject? SpawnSkin(int skinIndex)
-    {
-        _ = skinIndex;
-        return null;
-    }
+    /// <summary>A new archer object for a skin of the skin table, under the bow; null (no skin system) keeps the current one.</summary>
+    private SceneObject? SpawnSkin(int skinIndex) =>
+        SkinSystem.Instance is { } skins ? skins.InstantiateSkin(skinIndex, Transform)?.SceneObject : null;
 
-    /// <summary>Dresses the archer's skeleton in the colour skin of the arrow index.</summary>
+    /// <summary>Dresses the archer's skeleton in the colour skin of the arrow index, keeping the skin's look.</summary>
     private static void DressSkin(SceneObject skin, int finishIndex)
     {
+        if (skin.GetComponent<SkinObjectBase>() is { } skinObject)
+        {
+            skinObject.Create(finishIndex, false);
+            return;
+        }
+
         if (skin.GetComponentInChildren<SkeletonAnimation>(includeInactive: true) is { } animation)
         {
             animation.Skeleton?.SetSkin(GetColorSkinName(finishIndex));

@@ -103,6 +103,19 @@ public sealed class LineAndMeshRendererTests
     }
 
     [Fact]
+    public void Skinned_mesh_renderers_draw_their_own_mesh_with_the_skin_material()
+    {
+        var body = new SceneObject("body").AddComponent<SkinnedMeshRenderer>();
+        body.SharedMesh = Mesh.Quad();
+        body.Material = new Material { Color = Color.Red };
+
+        var vertices = VerticesOf(body);
+
+        Assert.Equal(6, vertices.Length);
+        Assert.All(vertices, v => Assert.Equal(Color.Red, v.Color));
+    }
+
+    [Fact]
     public void Png_sprites_take_their_size_from_the_file_header()
     {
         var path = Path.Combine(Path.GetTempPath(), "fletch-" + Guid.NewGuid().ToString("N") + ".png");
