@@ -21,6 +21,9 @@ public class UIDailyRewardItem : Component
     public SceneObject? m_highlightObj;
     public Text? m_textDay;
     public Text? m_textNumCoins;
+
+    /// <summary>Optional: the coin row (icon and amount), shown only for a reward with coins.</summary>
+    public SceneObject? m_coinsObj;
     public Text? m_textSkinName;
     public Image? m_imageSkinIcon;
 
@@ -77,6 +80,7 @@ public class UIDailyRewardItem : Component
         SetText(m_textNumCoins, string.Empty);
         SetText(m_textSkinName, string.Empty);
         m_imageSkinIcon?.SceneObject.SetActive(false);
+        m_coinsObj?.SetActive(rewardDefinition.numCoins > 0);
         if (rewardDefinition.skinIndex != -1 && SkinSystem.Instance?.GetSkinData(rewardDefinition.skinIndex) is { } skin)
         {
             if (m_imageSkinIcon is not null)
