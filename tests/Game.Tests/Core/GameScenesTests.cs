@@ -64,6 +64,7 @@ public sealed class GameScenesTests : IDisposable
         Assert.NotNull(game.GetComponent<ABTest>());
         Assert.NotNull(game.SceneObject.GetComponentInChildren<FlytrackObject>());
         Assert.NotNull(AudioManager2D.Instance);
+        Assert.IsType<GameCurrencyDisplayManager>(GameManager.CurrencyDisplayManager);
         Assert.DoesNotContain(m_problems, line => line.Contains("content", StringComparison.Ordinal) && !line.Contains("levels/", StringComparison.Ordinal));
         Assert.Same(game.GetComponent<AdmaxManager>(), GameManager.AdmaxManager);
         Assert.True(GameManager.Data.GetSceneTemplates().Length > 0);
@@ -75,5 +76,6 @@ public sealed class GameScenesTests : IDisposable
         Assert.True(PlatformServices.Hub!.Ads.IsInitialized);
         Assert.Contains(m_problems, line => line.Contains("no UI manager template", StringComparison.Ordinal));
         Assert.DoesNotContain(m_problems, line => line.Contains("ADMAX SDK KEY", StringComparison.Ordinal));
+        Assert.DoesNotContain(m_problems, line => line.Contains("Exception", StringComparison.Ordinal));
     }
 }
