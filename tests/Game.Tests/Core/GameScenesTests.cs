@@ -67,6 +67,13 @@ public sealed class GameScenesTests : IDisposable
         Assert.IsType<GameCurrencyDisplayManager>(GameManager.CurrencyDisplayManager);
         Assert.DoesNotContain(m_problems, line => line.Contains("content", StringComparison.Ordinal) && !line.Contains("levels/", StringComparison.Ordinal));
         Assert.Same(game.GetComponent<AdmaxManager>(), GameManager.AdmaxManager);
+
+        // The feedback pools are filled when the game manager starts.
+        Assert.True(game.m_headshotObjectPool!.Initialized);
+        Assert.Equal(4, game.m_comboObjectPools.Length);
+        Assert.All(game.m_comboObjectPools, pool => Assert.True(pool.Initialized));
+        Assert.Equal(4, game.m_comboObjectPools[3].Transform.ChildCount);
+        Assert.True(game.m_crashParticleObjectPool!.Initialized);
         Assert.True(GameManager.Data.GetSceneTemplates().Length > 0);
 
         // The ad SDK of the settings initialises, so the game UI manager is built and the HUD opens.
