@@ -37,7 +37,11 @@ public sealed class ShotSampleScene : ISampleScene
         main.AddComponent<EventProcessor>();
         GameManager game = main.AddComponent<GameManager>();
         game.m_data = data;
-        game.m_crashParticleObjectPool = CrashPool(main);
+        game.m_crashParticleObjectPool = Pool(main, "CrashPool", data.m_crashParticleTemplate, 4);
+        game.m_headshotObjectPool = Pool(main, "HeadshotPool", data.m_headshotObject, 3);
+        game.m_comboObjectPools = [.. data.m_comboObjects.Select((id, i) => Pool(main, "ComboPool" + i, id, 2))];
+        var audio = Child(main, "Audio", Vector3.Zero).AddComponent<AudioManager2D>();
+        audio.m_soundTable = Resources.Get<SoundTable>("data/sound-table");
         main.SetActive(true);
 
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
@@ -80,9 +84,6 @@ public sealed class ShotSampleScene : ISampleScene
         GameManagerData data = File.Exists(path) ? GameManagerDataLoader.Load(path) : new GameManagerData();
         data.m_groundLayerMask = 1 << 0;
         data.m_finishGroundCheckLayerMask = 1 << 0;
-        data.m_inputParticleTemplate = string.Empty;
-        data.m_playerGetHitParticleTemplate = string.Empty;
-        data.m_arrowHitWallParticleTemplate = string.Empty;
         return data;
     }
 
@@ -122,8 +123,7 @@ public sealed class ShotSampleScene : ISampleScene
         fletching.Color = color;
         fletching.SortingOrder = 4;
 
-        var hit = Child(arrow, "Blood", Vector3.Zero).AddComponent<ParticleSystem>();
-        Blood(hit);
+        var hit = Effect(arrow, "templates/particles/blood", Vector3.Zero);
 
         Car car = arrow.AddComponent<Car>();
         car.m_finishIndex = finishIndex;
@@ -202,8 +202,7 @@ public sealed class ShotSampleScene : ISampleScene
         headTrigger.Radius = 0.3f;
         head.AddComponent<HeadShotTrigger>();
 
-        var blood = Child(target, "Blood", new Vector3(0f, 0.3f, 0f)).AddComponent<ParticleSystem>();
-        Blood(blood);
+        var blood = Effect(target, "templates/particles/blood", new Vector3(0f, 0.3f, 0f));
 
         FinishTrigger finish = target.AddComponent<FinishTrigger>();
         finish.m_carIndex = carIndex;
@@ -212,51 +211,24 @@ public sealed class ShotSampleScene : ISampleScene
         finish.m_ragdollExtraForce = new Vector2(0f, 2f);
     }
 
-    private static void Blood(ParticleSystem system)
+    /// <summary>An effect from content placed under <paramref name="parent"/>; its particle system.</summary>
+    private static ParticleSystem? Effect(SceneObject parent, string templateId, Vector3 localPosition)
     {
-        system.PlayOnAwake = false;
-        system.Loop = false;
-        system.Duration = 0.3f;
-        system.RateOverTime = 0f;
-        system.AddBurst(0f, 24);
-        system.StartLifetime = 0.35f;
-        system.StartLifetimeMax = 0.7f;
-        system.StartSpeed = 2f;
-        system.StartSpeedMax = 5f;
-        system.StartSize = 0.12f;
-        system.StartSizeMax = 0.22f;
-        system.StartColor = new Color(0.75f, 0.05f, 0.08f);
-        system.StartColorMax = new Color(0.95f, 0.15f, 0.12f);
-        system.GravityModifier = 1.2f;
-        system.SortingOrder = 5;
+        if (Resources.GetTemplate(templateId) is not { } template)
+        {
+            return null;
+        }
+
+        SceneObject effect = template.Instantiate(parent.Transform);
+        effect.Transform.LocalPosition = localPosition;
+        return effect.GetComponent<ParticleSystem>();
     }
 
-    private static ObjectPool CrashPool(SceneObject main)
+    private static ObjectPool Pool(SceneObject main, string name, string templateId, int capacity)
     {
-        ObjectPool pool = Child(main, "CrashPool", Vector3.Zero).AddComponent<ObjectPool>();
-        pool.Capacity = 4;
-        pool.InstanceFactory = () =>
-        {
-            var effect = new SceneObject("Crash");
-            ParticleSystem system = effect.AddComponent<ParticleSystem>();
-            system.PlayOnAwake = true;
-            system.Loop = false;
-            system.Duration = 0.2f;
-            system.RateOverTime = 0f;
-            system.AddBurst(0f, 16);
-            system.StartLifetime = 0.3f;
-            system.StartLifetimeMax = 0.5f;
-            system.StartSpeed = 3f;
-            system.StartSpeedMax = 6f;
-            system.StartSize = 0.1f;
-            system.StartSizeMax = 0.18f;
-            system.StartColor = new Color(1f, 0.85f, 0.4f);
-            system.StartColorMax = new Color(1f, 1f, 0.9f);
-            system.GravityModifier = 0.6f;
-            system.SortingOrder = 6;
-            effect.AddComponent<AutoDestroyParticle>().m_particleSystem = system;
-            return effect;
-        };
+        ObjectPool pool = Child(main, name, Vector3.Zero).AddComponent<ObjectPool>();
+        pool.Capacity = capacity;
+        pool.m_template = Resources.GetTemplate(templateId);
         return pool;
     }
 

@@ -78,14 +78,8 @@ public sealed partial class PhysicsWorld2D : IEngineSystem
     /// <summary>Number of bodies in the Aether world (rigid bodies and static collider bodies).</summary>
     public int BodyCount => _world.BodyList.Count;
 
-    /// <summary>The underlying Aether world (benchmarks and diagnostics).</summary>
-    internal World AetherWorld => _world;
-
     /// <summary>The world of the current runtime, created on first use.</summary>
     public static PhysicsWorld2D ForCurrentRuntime() => EngineRuntime.Current.GetOrAddSystem(static () => new PhysicsWorld2D());
-
-    /// <summary>The world of the current runtime if one exists already.</summary>
-    internal static PhysicsWorld2D? Existing => EngineRuntime.Exists ? EngineRuntime.Current.GetSystem<PhysicsWorld2D>() : null;
 
     public void OnFixedStep(float fixedDeltaTime) => Step(fixedDeltaTime);
 
@@ -100,9 +94,13 @@ public sealed partial class PhysicsWorld2D : IEngineSystem
         _world.ContactManager.PreSolve = _triggerCount > 0 ? _preSolve : null;
         _world.Step(dt);
         ApplyPostStepConstraints();
+        RememberStepPoses();
         WriteBodiesToTransforms();
         DispatchContacts();
     }
+
+    /// <summary>After the frame's code ran: interpolated bodies show their blended pose for drawing.</summary>
+    void IEngineSystem.OnAfterLateFrame() => ShowInterpolatedPoses(EngineRuntime.Current.Time);
 
     /// <summary>Position and z rotation (radians) of a transform, as a 2D body sees it.</summary>
     public static (Vector2 Position, float Angle) PoseOf(Transform transform)
@@ -261,6 +259,7 @@ public sealed partial class PhysicsWorld2D : IEngineSystem
                 body.SetTransform(position.ToAether(), angle);
                 body.Awake = true;
                 rigidbody.FrozenPosition = position;
+                rigidbody.ResetInterpolation(position, angle);
             }
         }
 
@@ -360,6 +359,67 @@ public sealed partial class PhysicsWorld2D : IEngineSystem
 
             body.LinearVelocity = v;
             body.SetTransform(p, body.Rotation);
+        }
+    }
+
+    /// <summary>Keeps the poses of the last two steps of interpolated bodies.</summary>
+    private void RememberStepPoses()
+    {
+        foreach (var rigidbody in _rigidbodies)
+        {
+            if (rigidbody.Interpolation != RigidbodyInterpolation2D.None)
+            {
+                var body = rigidbody.Body!;
+                rigidbody.PreviousPosition = rigidbody.StepPosition;
+                rigidbody.PreviousAngle = rigidbody.StepAngle;
+                rigidbody.StepPosition = body.Position.ToNumerics();
+                rigidbody.StepAngle = body.Rotation;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Writes the drawn pose of interpolated bodies: the fraction of a step the clock is past the last step blends
+    /// the pose before it towards the current one (or, extrapolating, moves the current one on by its velocity).
+    /// </summary>
+    internal void ShowInterpolatedPoses(Timing.TimeState time)
+    {
+        var step = time.FixedDeltaTime;
+        if (step <= 0f)
+        {
+            return;
+        }
+
+        var alpha = Math.Clamp(time.FixedAccumulator / step, 0f, 1f);
+        foreach (var rigidbody in _rigidbodies)
+        {
+            var mode = rigidbody.Interpolation;
+            var body = rigidbody.Body!;
+            if (mode == RigidbodyInterpolation2D.None || body.BodyType == BodyType.Static || !body.Awake)
+            {
+                continue;
+            }
+
+            var position = body.Position.ToNumerics();
+            var angle = body.Rotation;
+            if (position != rigidbody.StepPosition || angle != rigidbody.StepAngle)
+            {
+                // Placed by code since the last step: show where it is now rather than blend across the jump.
+                rigidbody.ResetInterpolation(position, angle);
+            }
+            else if (mode == RigidbodyInterpolation2D.Interpolate)
+            {
+                position = Vector2.Lerp(rigidbody.PreviousPosition, position, alpha);
+                angle = rigidbody.PreviousAngle + ((angle - rigidbody.PreviousAngle) * alpha);
+            }
+            else
+            {
+                position += body.LinearVelocity.ToNumerics() * (alpha * step);
+                angle += body.AngularVelocity * alpha * step;
+            }
+
+            // Recorded as written, so the next step does not take the shown pose for a teleport.
+            rigidbody.WritePoseToTransform(position, angle);
         }
     }
 

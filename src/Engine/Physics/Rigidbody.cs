@@ -190,6 +190,7 @@ public sealed class Rigidbody : Component
         }
 
         var f = force.ToJitter();
+        body.SetActivationState(true);
         switch (mode)
         {
             case ForceMode.Impulse:
@@ -219,6 +220,7 @@ public sealed class Rigidbody : Component
 
         var f = force.ToJitter();
         var p = position.ToJitter();
+        body.SetActivationState(true);
         if (mode is ForceMode.Impulse or ForceMode.VelocityChange)
         {
             body.ApplyImpulse(f, p, true);

@@ -127,7 +127,35 @@ public sealed class Rigidbody2D : Component
         }
     }
 
+    /// <summary>
+    /// How the transform shows the body between physics steps: as of the last step (None), blended from the step
+    /// before towards it (Interpolate, one step behind but smooth), or moved on by the velocity (Extrapolate). The body
+    /// itself (<see cref="Position"/>, <see cref="Rotation"/>) always holds the simulated pose.
+    /// </summary>
     public RigidbodyInterpolation2D Interpolation { get; set; }
+
+    /// <summary>The body's pose after the step before the last one: where interpolation starts.</summary>
+    [field: NonSerialized]
+    internal Vector2 PreviousPosition { get; set; }
+
+    [field: NonSerialized]
+    internal float PreviousAngle { get; set; }
+
+    /// <summary>The body's pose after the last step.</summary>
+    [field: NonSerialized]
+    internal Vector2 StepPosition { get; set; }
+
+    [field: NonSerialized]
+    internal float StepAngle { get; set; }
+
+    /// <summary>Starts interpolation afresh at a pose (after creation or a teleport).</summary>
+    internal void ResetInterpolation(Vector2 position, float angle)
+    {
+        PreviousPosition = position;
+        StepPosition = position;
+        PreviousAngle = angle;
+        StepAngle = angle;
+    }
 
     public CollisionDetectionMode2D CollisionDetectionMode
     {
@@ -482,6 +510,7 @@ public sealed class Rigidbody2D : Component
         LastSyncedPosition = pose.Position;
         LastSyncedAngle = pose.Angle;
         FrozenPosition = pose.Position;
+        ResetInterpolation(pose.Position, pose.Angle);
         world.AddRigidbody(this);
 
         // Colliders below that have no nearer body move from their static bodies (or from nothing) onto this one.

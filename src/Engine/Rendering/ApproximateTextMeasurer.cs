@@ -6,6 +6,9 @@ namespace Fletch.Engine.Rendering;
 /// </summary>
 public sealed class ApproximateTextMeasurer : ITextMeasurer
 {
+    /// <summary>DejaVu Sans from ascender to descender in ems: font sizes are this height, as raylib scales fonts.</summary>
+    private const float DejaVuLineHeightEm = 1.164f;
+
     private readonly Dictionary<int, TrueTypeMetrics?> _metrics = [];
 
     public float MeasureWidth(Font font, ReadOnlySpan<char> text, float fontSize, float spacing)
@@ -19,7 +22,7 @@ public sealed class ApproximateTextMeasurer : ITextMeasurer
         var width = 0f;
         foreach (var c in text)
         {
-            width += (metrics?.AdvanceEm(c) ?? EstimateEm(c)) * fontSize;
+            width += (metrics?.Advance(c) ?? (EstimateEm(c) / DejaVuLineHeightEm)) * fontSize;
         }
 
         return width + (spacing * (text.Length - 1));

@@ -4,7 +4,8 @@ namespace Fletch.Engine.Rendering;
 
 /// <summary>
 /// Horizontal glyph advances read from a TrueType file (tables head, hhea, hmtx and a format 4 cmap), so headless
-/// layout measures text like the window does.
+/// layout measures text like the window does. Sizes are pixel heights from ascender to descender, as raylib (stb
+/// truetype) scales fonts, so advances are given per pixel of font size rather than per em.
 /// </summary>
 public sealed class TrueTypeMetrics
 {
@@ -15,15 +16,17 @@ public sealed class TrueTypeMetrics
     private readonly int _hmtx;
     private readonly int _numberOfHMetrics;
     private readonly float _unitsPerEm;
+    private readonly float _unitsPerPixelOfSize;
     private readonly float[] _cache = new float[CachedCharacters];
 
-    private TrueTypeMetrics(byte[] data, int cmapSubtable, int hmtx, int numberOfHMetrics, float unitsPerEm)
+    private TrueTypeMetrics(byte[] data, int cmapSubtable, int hmtx, int numberOfHMetrics, float unitsPerEm, float lineHeightUnits)
     {
         _data = data;
         _cmapSubtable = cmapSubtable;
         _hmtx = hmtx;
         _numberOfHMetrics = numberOfHMetrics;
         _unitsPerEm = unitsPerEm;
+        _unitsPerPixelOfSize = lineHeightUnits > 0f ? lineHeightUnits : unitsPerEm;
         Array.Fill(_cache, -1f);
     }
 
@@ -71,6 +74,8 @@ public sealed class TrueTypeMetrics
 
         var unitsPerEm = U16(data, head + 18);
         var numberOfHMetrics = U16(data, hhea + 34);
+        var ascender = (short)U16(data, hhea + 4);
+        var descender = (short)U16(data, hhea + 6);
         var subtable = -1;
         var encodingCount = U16(data, cmap + 2);
         for (var i = 0; i < encodingCount; i++)
@@ -86,11 +91,14 @@ public sealed class TrueTypeMetrics
             }
         }
 
-        return subtable < 0 || unitsPerEm == 0 || numberOfHMetrics == 0 ? null : new TrueTypeMetrics(data, subtable, hmtx, numberOfHMetrics, unitsPerEm);
+        return subtable < 0 || unitsPerEm == 0 || numberOfHMetrics == 0 ? null : new TrueTypeMetrics(data, subtable, hmtx, numberOfHMetrics, unitsPerEm, ascender - descender);
     }
 
     /// <summary>Advance width of a character in ems.</summary>
-    public float AdvanceEm(char c)
+    public float AdvanceEm(char c) => Advance(c) * _unitsPerPixelOfSize / _unitsPerEm;
+
+    /// <summary>Advance width of a character per pixel of font size (font size = ascender to descender).</summary>
+    public float Advance(char c)
     {
         if (c < CachedCharacters)
         {
@@ -110,7 +118,7 @@ public sealed class TrueTypeMetrics
     {
         var glyph = GlyphIndex(c);
         var metric = Math.Min(glyph, _numberOfHMetrics - 1);
-        return U16(_data, _hmtx + (metric * 4)) / _unitsPerEm;
+        return U16(_data, _hmtx + (metric * 4)) / _unitsPerPixelOfSize;
     }
 
     private int GlyphIndex(char c)

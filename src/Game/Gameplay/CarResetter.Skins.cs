@@ -7,7 +7,7 @@ namespace Assets.Scripts.Game;
 /// <summary>How the archer finds, spawns and colours its skin.</summary>
 public sealed partial class CarResetter
 {
-    /// <summary>The colour skin of each arrow index: index 0 (any colour) wears the plain look.</summary>
+    /// <summary>The colour skin of each arrow index: index 0 (any colour) keeps the look as designed.</summary>
     private static readonly string[] s_colorSkinNames = ["default", "red", "blue", "green", "yellow"];
 
     /// <summary>The colour skin name of an arrow index.</summary>
@@ -17,9 +17,14 @@ public sealed partial class CarResetter
     private static int EquippedSkinIndex() =>
         GameManager.Instance?.m_saveDataManager is { } save ? save.GetEquippedSkin() : 0;
 
-    /// <summary>The skin the bow template carries: its first child with a skeleton.</summary>
+    /// <summary>The skin the bow template carries: its first child with a skin component, else with a skeleton.</summary>
     private SceneObject? FindPlaceholderSkin()
     {
+        if (GetComponentInChildren<SkinObjectBase>(includeInactive: true) is { } skin)
+        {
+            return skin.SceneObject;
+        }
+
         for (int i = 0; i < Transform.ChildCount; i++)
         {
             SceneObject child = Transform.GetChild(i).SceneObject;
@@ -32,23 +37,32 @@ public sealed partial class CarResetter
         return null;
     }
 
-    /// <summary>A new archer object for a skin of the skin table, under the bow; null (no skin system) keeps the current one.</summary>
-    private SceneObject? SpawnSkin(int skinIndex) =>
-        SkinSystem.Instance is { } skins ? skins.InstantiateSkin(skinIndex, Transform)?.SceneObject : null;
+    /// <summary>A new archer for a skin of the skin table under the bow; null (the current one stays) without a skin system.</summary>
+    private SceneObject? SpawnSkin(int skinIndex)
+    {
+        if (SkinSystem.Instance?.InstantiateSkin(skinIndex, Transform) is not { } skin)
+        {
+            return null;
+        }
 
-    /// <summary>Dresses the archer's skeleton in the colour skin of the arrow index, keeping the skin's look.</summary>
+        skin.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        skin.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
+        return skin.SceneObject;
+    }
+
+    /// <summary>Dresses the archer in the colour of the arrow index (through its skin component when it has one).</summary>
     private static void DressSkin(SceneObject skin, int finishIndex)
     {
-        if (skin.GetComponent<SkinObjectBase>() is { } skinObject)
+        if (skin.GetComponentInChildren<SkinObjectBase>(includeInactive: true) is { } skinObject)
         {
-            skinObject.Create(finishIndex, false);
+            skinObject.Create(finishIndex, isInUI: false);
             return;
         }
 
-        if (skin.GetComponentInChildren<SkeletonAnimation>(includeInactive: true) is { } animation)
+        if (skin.GetComponentInChildren<SkeletonAnimation>(includeInactive: true)?.Skeleton is { } skeleton)
         {
-            animation.Skeleton?.SetSkin(GetColorSkinName(finishIndex));
-            animation.Skeleton?.SetSlotsToSetupPose();
+            skeleton.SetSkin(GetColorSkinName(finishIndex));
+            skeleton.SetSlotsToSetupPose();
         }
     }
 }

@@ -104,6 +104,25 @@ public sealed class Physics3DTests
     }
 
     [Fact]
+    public void A_resting_body_falls_asleep_and_a_push_wakes_it()
+    {
+        TouchBox("floor", new Vector3(0f, -0.5f, 0f)).GetComponent<BoxCollider>()!.Size = new Vector3(20f, 1f, 20f);
+        var shard = new SceneObject("shard");
+        shard.Transform.Position = new Vector3(0f, 0.6f, 0f);
+        var body = shard.AddComponent<Rigidbody>();
+        shard.AddComponent<BoxCollider>();
+        Assert.False(body.IsSleeping());
+
+        PhysicsScene.Steps(300);
+        Assert.True(body.IsSleeping());
+        var resting = shard.Transform.Position.Y;
+        body.AddForce(new Vector3(0f, 3f, 0f), ForceMode.Impulse);
+        PhysicsScene.Steps(2);
+        Assert.False(body.IsSleeping());
+        Assert.True(shard.Transform.Position.Y > resting + 0.05f);
+    }
+
+    [Fact]
     public void A_spring_holds_a_load_below_its_anchor()
     {
         var anchor = new SceneObject("anchor");

@@ -85,6 +85,35 @@ public sealed class Rigidbody2DTests
     }
 
     [Fact]
+    public void An_interpolated_body_is_drawn_between_its_last_two_steps_and_a_plain_one_at_the_last()
+    {
+        var (smooth, smoothBody) = PhysicsScene.Crate("smooth", new Vector2(0f, 0f));
+        var (plain, plainBody) = PhysicsScene.Crate("plain", new Vector2(5f, 0f));
+        smoothBody.GravityScale = 0f;
+        plainBody.GravityScale = 0f;
+        smoothBody.Interpolation = RigidbodyInterpolation2D.Interpolate;
+        smoothBody.Velocity = new Vector2(10f, 0f);
+        plainBody.Velocity = new Vector2(10f, 0f);
+        PhysicsScene.Steps(3);
+
+        // Half a step past the last one: the smooth crate shows half way from the step before to the last step.
+        EngineRuntime.Current.RunFrame(0.03);
+        var afterStep = smoothBody.Position.X;
+        Assert.Equal(afterStep - 0.1f, smooth.Transform.Position.X, 3);
+        Assert.Equal(plainBody.Position.X, plain.Transform.Position.X, 4);
+
+        // The drawn pose is not taken for a teleport: the simulation carries on from the body's own pose.
+        PhysicsScene.Steps(1);
+        Assert.Equal(afterStep + 0.2f, smoothBody.Position.X, 3);
+
+        // Placed by code between steps, it shows where it was put.
+        smoothBody.Position = new Vector2(-3f, 1f);
+        EngineRuntime.Current.RunFrame(0.001);
+        Assert.Equal(-3f, smooth.Transform.Position.X, 4);
+        Assert.Equal(1f, smooth.Transform.Position.Y, 4);
+    }
+
+    [Fact]
     public void Constraints_freeze_the_chosen_axes()
     {
         var (_, body) = PhysicsScene.Crate("crate", new Vector2(0f, 5f));

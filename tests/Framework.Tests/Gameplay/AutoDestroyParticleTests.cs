@@ -36,6 +36,29 @@ public sealed class AutoDestroyParticleTests
     }
 
     [Fact]
+    public void An_effect_made_of_child_systems_lives_until_the_longest_child_has_finished()
+    {
+        var effect = new SceneObject("Explosion");
+        effect.AddComponent<AutoDestroyParticle>();
+        foreach (float lifetime in new[] { 0.1f, 0.8f })
+        {
+            var child = new SceneObject("Part");
+            child.Transform.SetParent(effect.Transform);
+            ParticleSystem system = child.AddComponent<ParticleSystem>();
+            system.Duration = 0.05f;
+            system.StartLifetime = lifetime;
+            system.RateOverTime = 0f;
+            system.AddBurst(0f, 3);
+        }
+
+        m_runtime.RunFrames(30);
+        Assert.False(effect.IsDestroyed);
+
+        m_runtime.RunFrames(40);
+        Assert.True(effect.IsDestroyed);
+    }
+
+    [Fact]
     public void A_pooled_effect_returns_to_its_pool_and_plays_again_when_handed_out_again()
     {
         var owner = new SceneObject("Pool");

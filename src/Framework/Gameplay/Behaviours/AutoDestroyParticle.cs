@@ -5,7 +5,9 @@ namespace TesselHelpers;
 
 /// <summary>
 /// Retires a one-shot particle effect once it has finished: back to its pool when it came from one (see
-/// <see cref="CreateWithObjectHandle"/>), destroyed otherwise. Looping is switched off at start.
+/// <see cref="CreateWithObjectHandle"/>), destroyed otherwise. The effect is its own particle system with those of
+/// its children (an effect may also be a plain object whose children carry the systems); looping is switched off at
+/// start.
 /// </summary>
 public sealed class AutoDestroyParticle : Component
 {
@@ -13,31 +15,43 @@ public sealed class AutoDestroyParticle : Component
 
     [NonSerialized]
     private ObjectHandle m_handle;
+    [NonSerialized]
+    private readonly List<ParticleSystem> m_systems = [];
+    [NonSerialized]
+    private bool m_started;
 
     /// <summary>
     /// Keeps the pool handle of the effect, so that it returns to the pool instead of being destroyed. A pooled
-    /// effect handed out again plays again from the start (its system plays by itself only on its first start).
+    /// effect handed out again plays again from the start (its systems play by themselves only on their first start).
     /// </summary>
     public void CreateWithObjectHandle(ObjectHandle handle)
     {
         m_handle = handle;
-        m_particleSystem ??= GetComponent<ParticleSystem>();
-        if (m_particleSystem is { } system && !system.IsAlive())
+        CollectSystems();
+        if (!IsEffectAlive())
         {
-            system.Loop = false;
-            system.Play();
+            foreach (ParticleSystem system in m_systems)
+            {
+                system.Loop = false;
+                system.Play(withChildren: false);
+            }
         }
     }
 
     protected override void OnStarted()
     {
-        m_particleSystem ??= GetComponent<ParticleSystem>();
-        m_particleSystem?.Loop = false;
+        CollectSystems();
+        foreach (ParticleSystem system in m_systems)
+        {
+            system.Loop = false;
+        }
+
+        m_started = true;
     }
 
     protected override void OnFrame()
     {
-        if (m_particleSystem is { } system && system.IsAlive())
+        if (!m_started || IsEffectAlive())
         {
             return;
         }
@@ -52,5 +66,24 @@ public sealed class AutoDestroyParticle : Component
         {
             Destroy(SceneObject);
         }
+    }
+
+    private void CollectSystems()
+    {
+        m_particleSystem ??= GetComponent<ParticleSystem>() ?? GetComponentInChildren<ParticleSystem>(includeInactive: true);
+        GetComponentsInChildren(m_systems, includeInactive: true);
+    }
+
+    private bool IsEffectAlive()
+    {
+        foreach (ParticleSystem system in m_systems)
+        {
+            if (IsAlive(system) && system.IsAlive(withChildren: false))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }
