@@ -132,7 +132,7 @@ public static class GameRun
                 return null;
             }
 
-            script = scenario.ToScriptedInput(runtime.ScreenWidth, runtime.ScreenHeight);
+            script = scenario.ToScriptedInput(runtime);
             actions = new ScenarioActions(scenario.Source, runtime, backend.IsHeadless ? null : backend.TrySaveScreenshot, dataDirectory, environment.Out);
             script.ActionHandler = actions.Handle;
             actions.Failed += stop.Cancel;

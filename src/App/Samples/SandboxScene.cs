@@ -70,6 +70,7 @@ public sealed class SandboxScene : ISampleScene
         figure.AddComponent<SkeletonRenderer>().SortingOrder = 1;
         var ragdoll = figure.AddComponent<SkeletonRagdoll2D>();
         ragdoll.Thickness = 0.2f;
+        ragdoll.RotationLimit = 50f;
         ragdoll.BoneLayer = 16;
 
         var brokenRopes = Child(root, "BrokenRopeHolder", Vector3.Zero);
@@ -158,7 +159,9 @@ public sealed class SandboxScene : ISampleScene
                 var hipWorld = Animation.GetBoneWorldPosition(hip);
                 if (Vector2.Distance(point, new Vector2(hipWorld.X, hipWorld.Y)) < 2f && Ragdoll.Apply())
                 {
-                    Ragdoll.RootRigidbody?.AddForce(new Vector2(point.X < hipWorld.X ? 4f : -4f, 2f), ForceMode2D.Impulse);
+                    // A shove at chest height, away from the click.
+                    var chest = Ragdoll.GetRigidbody("torso") ?? Ragdoll.RootRigidbody;
+                    chest?.AddForce(new Vector2(point.X < hipWorld.X ? 6f : -6f, 1f), ForceMode2D.Impulse);
                 }
             }
         }

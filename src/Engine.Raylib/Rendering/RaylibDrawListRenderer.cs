@@ -47,7 +47,7 @@ public sealed class RaylibDrawListRenderer : IDisposable
     /// <summary>Makes the runtime measure text with the window's fonts.</summary>
     public void Attach(EngineRuntime runtime)
     {
-        var system = runtime.GetOrAddSystem(static () => new RenderSystem());
+        var system = RenderSystem.Of(runtime);
         system.TextMeasurer = TextMeasurer;
     }
 

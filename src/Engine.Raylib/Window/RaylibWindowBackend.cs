@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Fletch.Engine.Hosting;
 using Fletch.Engine.Input;
+using Fletch.Engine.Raylib.Audio;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 using RL = Raylib_cs.Raylib;
@@ -37,6 +38,8 @@ public sealed class RaylibWindowBackend : IPlatformBackend
     public IFrameRenderer? Renderer { get; set; }
 
     public bool IsHeadless => false;
+
+    private readonly RaylibAudioPlayer _audio = new();
 
     public bool CloseRequested => _opened && RL.WindowShouldClose();
 
@@ -77,6 +80,8 @@ public sealed class RaylibWindowBackend : IPlatformBackend
 
         // GPU resources need the window's GL context, so the default renderer is made now.
         Renderer ??= new DrawListFrameRenderer();
+        // Without a sound device (as on build machines) the player stays silent and the mixer keeps its state.
+        _audio.Initialize();
         UpdateViewport();
         _clock.Start();
     }
@@ -124,6 +129,7 @@ public sealed class RaylibWindowBackend : IPlatformBackend
         RL.BeginDrawing();
         DrawFrame(runtime);
         RL.EndDrawing();
+        _audio.Update(runtime);
     }
 
     /// <summary>
@@ -159,6 +165,7 @@ public sealed class RaylibWindowBackend : IPlatformBackend
         {
             _opened = false;
             (Renderer as IDisposable)?.Dispose();
+            _audio.Dispose();
             RL.CloseWindow();
         }
     }

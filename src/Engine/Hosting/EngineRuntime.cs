@@ -28,6 +28,7 @@ public sealed class EngineRuntime
     private IEngineSystem[] _systemPass = [];
     private readonly Dictionary<Type, IEngineSystem> _systemsByType = [];
     private readonly List<Component> _notifyBuffer = [];
+    private readonly Stack<List<SceneObject>> _changedListPool = new();
     private bool _quitNotified;
     private AssetRegistry? _content;
     private DeviceServices? _device;
@@ -305,7 +306,21 @@ public sealed class EngineRuntime
             return;
         }
 
-        ApplyActivationChange(obj);
+        // Every flag of the subtree is settled first, so a component activated (or deactivated) with its parent
+        // already sees its children's new state; then the hooks run top-down.
+        var changed = _changedListPool.Count > 0 ? _changedListPool.Pop() : [];
+        changed.Add(obj);
+        CollectChangedChildren(obj, changed);
+        foreach (var changedObject in changed)
+        {
+            foreach (var component in changedObject.ComponentList.ToArray())
+            {
+                RefreshActivation(component);
+            }
+        }
+
+        changed.Clear();
+        _changedListPool.Push(changed);
     }
 
     /// <summary>Creates a whole cloned tree: creation hooks for all components first, then activation hooks.</summary>
@@ -349,20 +364,16 @@ public sealed class EngineRuntime
         transform.DetachFromParentForDestroy();
     }
 
-    private void ApplyActivationChange(SceneObject obj)
+    private static void CollectChangedChildren(SceneObject obj, List<SceneObject> changed)
     {
-        foreach (var component in obj.ComponentList.ToArray())
-        {
-            RefreshActivation(component);
-        }
-
         var transform = obj.Transform;
         for (var i = 0; i < transform.ChildCount; i++)
         {
             var child = transform.GetChild(i).SceneObject;
             if (child.UpdateActiveInHierarchy())
             {
-                ApplyActivationChange(child);
+                changed.Add(child);
+                CollectChangedChildren(child, changed);
             }
         }
     }

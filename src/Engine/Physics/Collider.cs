@@ -47,8 +47,6 @@ public abstract class Collider : Component
 
     internal RigidBody? Body => _body;
 
-    internal bool OwnsStaticBody => _ownsBody;
-
     [field: NonSerialized]
     internal Vector3 LastSyncedPosition { get; set; }
 

@@ -97,14 +97,9 @@ public abstract class Collider2D : Component
     [field: NonSerialized]
     public Rigidbody2D? AttachedRigidbody { get; private set; }
 
-    /// <summary>True while the collider has fixtures in the world.</summary>
-    internal bool IsInWorld => _fixtures.Count > 0;
-
     internal Body? Body => _body;
 
     internal List<Fixture> Fixtures => _fixtures;
-
-    internal bool OwnsStaticBody => _ownsBody;
 
     /// <summary>Identity of the collider in contact bookkeeping, unique within its world.</summary>
     [field: NonSerialized]

@@ -78,14 +78,8 @@ public sealed partial class PhysicsWorld2D : IEngineSystem
     /// <summary>Number of bodies in the Aether world (rigid bodies and static collider bodies).</summary>
     public int BodyCount => _world.BodyList.Count;
 
-    /// <summary>The underlying Aether world (benchmarks and diagnostics).</summary>
-    internal World AetherWorld => _world;
-
     /// <summary>The world of the current runtime, created on first use.</summary>
     public static PhysicsWorld2D ForCurrentRuntime() => EngineRuntime.Current.GetOrAddSystem(static () => new PhysicsWorld2D());
-
-    /// <summary>The world of the current runtime if one exists already.</summary>
-    internal static PhysicsWorld2D? Existing => EngineRuntime.Exists ? EngineRuntime.Current.GetSystem<PhysicsWorld2D>() : null;
 
     public void OnFixedStep(float fixedDeltaTime) => Step(fixedDeltaTime);
 

@@ -15,6 +15,8 @@ public sealed class ParticleSystem : Renderer
 
     private readonly List<ParticleBurst> _bursts = [];
     [NonSerialized]
+    private readonly List<ParticleSystem> _childScratch = [];
+    [NonSerialized]
     private Particle[] _particles = new Particle[64];
     [NonSerialized]
     private DrawVertex[] _vertices = new DrawVertex[64 * 6];
@@ -160,17 +162,20 @@ public sealed class ParticleSystem : Renderer
             return false;
         }
 
-        var children = new List<ParticleSystem>();
-        SceneObject.GetComponentsInChildren(children);
-        foreach (var child in children)
+        // Polled every frame by auto-destroy effects: reuse one list.
+        SceneObject.GetComponentsInChildren(_childScratch);
+        var alive = false;
+        foreach (var child in _childScratch)
         {
             if (!ReferenceEquals(child, this) && (child.IsEmitting || child._count > 0))
             {
-                return true;
+                alive = true;
+                break;
             }
         }
 
-        return false;
+        _childScratch.Clear();
+        return alive;
     }
 
     /// <summary>Emits particles now, wherever the cycle is.</summary>

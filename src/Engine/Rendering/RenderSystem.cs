@@ -27,8 +27,26 @@ public sealed class RenderSystem : IEngineSystem
         _context = new RenderContext(DrawList);
     }
 
+    /// <summary>The render system of <paramref name="runtime"/>, created with the project's sorting layers on first use.</summary>
+    public static RenderSystem Of(EngineRuntime runtime) => runtime.GetSystem<RenderSystem>() ?? AddTo(runtime);
+
+    // Kept apart from Of: a lambda capturing the runtime there would allocate on every call.
+    private static RenderSystem AddTo(EngineRuntime runtime) => runtime.GetOrAddSystem(() => CreateWithProjectSettings(runtime));
+
+    /// <summary>A render system with the project's sorting layers from content, when the file exists.</summary>
+    private static RenderSystem CreateWithProjectSettings(EngineRuntime runtime)
+    {
+        var system = new RenderSystem();
+        if (runtime.Content.TryGet<SortingLayerData>(SortingLayerData.AssetId, out var data))
+        {
+            system.SortingLayers.Define(data.layers);
+        }
+
+        return system;
+    }
+
     /// <summary>The render system of the current runtime (created on first use).</summary>
-    public static RenderSystem Current => EngineRuntime.Current.GetOrAddSystem(static () => new RenderSystem());
+    public static RenderSystem Current => Of(EngineRuntime.Current);
 
     /// <summary>Runs after the other end-of-frame systems so that they can still change what is drawn.</summary>
     public int Order => 1000;

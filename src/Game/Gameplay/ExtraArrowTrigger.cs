@@ -4,7 +4,10 @@ using Fletch.Engine.Physics;
 
 namespace Assets.Scripts.Game;
 
-/// <summary>A zone around an arrow: two arrows whose zones meet crash apart.</summary>
+/// <summary>
+/// A zone around an arrow: two arrows whose zones meet crash apart, each thrown away from the other (own arrow along
+/// the direction from the other arrow to it, the other arrow the opposite way).
+/// </summary>
 public sealed class ExtraArrowTrigger : Component
 {
     [NonSerialized]
@@ -24,7 +27,7 @@ public sealed class ExtraArrowTrigger : Component
         Vector3 delta = otherCar.Transform.Position - own.Transform.Position;
         Vector2 d = new(delta.X, delta.Y);
         d = d.LengthSquared() > 1e-12f ? Vector2.Normalize(d) : Vector2.Zero;
-        own.StartCrash(d * data.m_crashForceScale, data.m_crashTorque, otherCar.SceneObject);
-        otherCar.StartCrash(-d * data.m_crashForceScale, data.m_crashTorque, own.SceneObject);
+        own.StartCrash(-d * data.m_crashForceScale, data.m_crashTorque, otherCar.SceneObject);
+        otherCar.StartCrash(d * data.m_crashForceScale, data.m_crashTorque, own.SceneObject);
     }
 }

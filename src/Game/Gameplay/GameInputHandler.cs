@@ -372,10 +372,21 @@ public sealed class GameInputHandler : Component
     }
 
     /// <summary>
-    /// Input waits while the pre-level menu overlay of the HUD is up. A level shown without the game's UI (a sample
-    /// scene, a test) takes input at once.
+    /// With the game's UI up, input waits until the "HUD" element exists and its pre-level menu overlay is gone. A
+    /// level shown without any UI manager (a sample scene, a test) takes input at once.
     /// </summary>
-    private static bool IsInputBlockedByUI() => false;
+    private static bool IsInputBlockedByUI()
+    {
+        if (UIManager.InstanceBase is not { } ui || !IsAlive(ui))
+        {
+            return false;
+        }
+
+        return ui.GetUIElement(HudElementName) is not { } hud || AreStartElementsActive(hud);
+    }
+
+    /// <summary>Whether the HUD shows its pre-level menu overlay (its start elements).</summary>
+    private static bool AreStartElementsActive(UIElement hud) => hud is IStartElementsOwner { AreStartElementsActive: true };
 
     private static void TintTrailEffect(Transform effect, Color color)
     {

@@ -66,6 +66,22 @@ public sealed class ComponentLifecycleTests
     }
 
     [Fact]
+    public void A_component_activated_with_its_parent_already_sees_its_children_active()
+    {
+        var parent = new SceneObject("p");
+        var child = new SceneObject("c");
+        child.Transform.SetParent(parent.Transform);
+        parent.SetActive(false);
+        var probe = parent.AddComponent<ChildActivityProbe>();
+        probe.Child = child;
+
+        parent.SetActive(true);
+        parent.SetActive(false);
+
+        Assert.Equal([true, false], probe.SeenChildActive);
+    }
+
+    [Fact]
     public void A_disabled_component_gets_no_frames_and_starts_when_enabled_again()
     {
         var obj = new SceneObject("a");
@@ -125,6 +141,17 @@ public sealed class ComponentLifecycleTests
         EngineRuntime.Current.NotifyQuit();
 
         Assert.Equal(["a:Quit"], _journal);
+    }
+
+    private sealed class ChildActivityProbe : Component
+    {
+        public SceneObject? Child { get; set; }
+
+        public List<bool> SeenChildActive { get; } = [];
+
+        protected override void OnActivated() => SeenChildActive.Add(Child!.ActiveInHierarchy);
+
+        protected override void OnDeactivated() => SeenChildActive.Add(Child!.ActiveInHierarchy);
     }
 
     private sealed class DestroyOtherOnFrame : Component

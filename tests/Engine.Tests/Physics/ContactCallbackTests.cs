@@ -48,16 +48,20 @@ public sealed class ContactCallbackTests
         PhysicsScene.Steps(3);
         Assert.Contains("crate:enter:ground", _journal);
 
+        Assert.Equal(1, Physics2D.World.ActivePairCount);
         _journal.Clear();
         body.Position = new Vector2(0f, 10f);
         PhysicsScene.Steps(1);
         Assert.Equal(["ground:exit:crate", "crate:exit:ground"], _journal);
+        Assert.Equal(0, Physics2D.World.ActivePairCount);
 
         // Back in contact, then the crate is destroyed: only the ground hears the exit.
         body.Position = new Vector2(0f, 0.5f);
         PhysicsScene.Steps(2);
         _journal.Clear();
+        var bodies = Physics2D.World.BodyCount;
         EngineObject.DestroyImmediate(crate);
+        Assert.Equal(bodies - 1, Physics2D.World.BodyCount);
         PhysicsScene.Steps(1);
         Assert.Equal(["ground:exit:crate"], _journal);
     }

@@ -60,6 +60,8 @@ public sealed class SteadyFrameAllocationTests
         {
             pointer.Position = new Vector2(540f, 950f + (i % 2 * 10f));
             pointer.Frame();
+            Assert.True(particles.IsAlive()); // auto-destroy effects poll this every frame
+            _ = EventSystem.IsPointerOverUI();
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

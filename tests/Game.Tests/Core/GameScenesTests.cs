@@ -64,16 +64,25 @@ public sealed class GameScenesTests : IDisposable
         Assert.NotNull(game.GetComponent<ABTest>());
         Assert.NotNull(game.SceneObject.GetComponentInChildren<FlytrackObject>());
         Assert.NotNull(AudioManager2D.Instance);
+        Assert.IsType<GameCurrencyDisplayManager>(GameManager.CurrencyDisplayManager);
         Assert.DoesNotContain(m_problems, line => line.Contains("content", StringComparison.Ordinal) && !line.Contains("levels/", StringComparison.Ordinal));
         Assert.Same(game.GetComponent<AdmaxManager>(), GameManager.AdmaxManager);
+
+        // The feedback pools are filled when the game manager starts.
+        Assert.True(game.m_headshotObjectPool!.Initialized);
+        Assert.Equal(4, game.m_comboObjectPools.Length);
+        Assert.All(game.m_comboObjectPools, pool => Assert.True(pool.Initialized));
+        Assert.Equal(4, game.m_comboObjectPools[3].Transform.ChildCount);
+        Assert.True(game.m_crashParticleObjectPool!.Initialized);
         Assert.True(GameManager.Data.GetSceneTemplates().Length > 0);
 
-        // The ad SDK of the settings initialises, so the first level loads; the main scene has no UI manager
-        // template yet, which is reported, and without its privacy flow no ad is loaded.
+        // The ad SDK of the settings initialises, so the game UI manager is built and the HUD opens.
         runtime.RunFrames(3 * 60);
-        Assert.Equal(AdmaxState.Initialized, GameManager.AdmaxManager!.State);
+        Assert.Contains(GameManager.AdmaxManager!.State, new[] { AdmaxState.Initialized, AdmaxState.AdLoading, AdmaxState.AdLoaded });
         Assert.True(PlatformServices.Hub!.Ads.IsInitialized);
-        Assert.Contains(m_problems, line => line.Contains("no UI manager template", StringComparison.Ordinal));
+        Assert.IsType<GameUIManager>(game.UIManager);
+        Assert.IsType<HUD>(game.UIManager!.GetUIElement(HUD.ElementName));
         Assert.DoesNotContain(m_problems, line => line.Contains("ADMAX SDK KEY", StringComparison.Ordinal));
+        Assert.DoesNotContain(m_problems, line => line.Contains("Exception", StringComparison.Ordinal));
     }
 }

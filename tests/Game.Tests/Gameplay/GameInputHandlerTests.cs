@@ -177,4 +177,21 @@ public sealed class GameInputHandlerTests : IDisposable
         Assert.Equal(1f, m_rig.Input.DrawPercentage);
         Assert.True(m_rig.Listener.Of<ResetLevelEvent>().Last().fullUndo);
     }
+
+    [Fact]
+    public void With_the_game_ui_up_but_no_hud_yet_a_touch_on_the_bow_is_ignored()
+    {
+        Car car = m_rig.AddArrow(new Vector3(-4f, 0f, 0f));
+        m_rig.AddTarget(new Vector3(4f, 8f, 0f));
+        new Fletch.Engine.SceneObject("UI").AddComponent<UIManager>().Init(null, null, 0, 2, 1, 0);
+        m_rig.Begin();
+        Assert.NotNull(UIManager.InstanceBase);
+
+        Vector2 down = m_rig.Screen(car.CarResetter!.ArrowPos);
+        m_rig.Script.Down(down.X, down.Y);
+        m_rig.RunScript();
+
+        Assert.False(m_rig.Input.IsDrawing);
+        Assert.Equal(0, car.LinePositionCount);
+    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Assets.Scripts.Game;
 using Fletch.Engine;
 using Fletch.Engine.Haptics;
+using Fletch.Engine.Content;
 using TesselHelpers;
 
 namespace Fletch.Game.Tests.Gameplay;
@@ -148,5 +149,87 @@ public sealed class LevelManagerTests : IDisposable
         Queue(new CarCrashEvent(null, null, Vector3.Zero));
         m_rig.Runtime.RunFrames(1);
         Assert.Equal(1, Crashes());
+    }
+
+    [Fact]
+    public void Every_reset_replaces_the_played_rope_copies_with_fresh_copies_of_the_untouched_blueprint()
+    {
+        var holder = new SceneObject("Rope");
+        holder.Transform.SetParent(m_rig.Level.Transform);
+        holder.Transform.Position = new Vector3(1f, 2f, 0f);
+        holder.AddComponent<RopeHolder>();
+        var link = new SceneObject("Link") { Tag = GameConstants.RopeTag };
+        link.Transform.SetParent(holder.Transform, worldPositionStays: false);
+        link.AddComponent<Fletch.Engine.Physics.BoxCollider2D>();
+        link.AddComponent<RopePart>();
+        m_rig.AddTarget(new Vector3(4f, -6f, 0f));
+        m_rig.Begin();
+
+        Assert.False(holder.ActiveSelf);
+        Transform broken = m_rig.LevelManager.BrokenRopeHolder!;
+        Assert.Same(m_rig.LevelManager.Transform, broken.Parent);
+        RopePart played = Assert.Single(Parts(broken));
+        Assert.Equal(new Vector3(1f, 2f, 0f), played.Transform.Parent!.Position);
+
+        for (int reset = 0; reset < 2; reset++)
+        {
+            played.Cut();
+            Assert.True(played.IsCut);
+            Queue(new ResetLevelEvent(reset == 1));
+            m_rig.Runtime.RunFrames(2);
+
+            RopePart fresh = Assert.Single(Parts(broken));
+            Assert.NotSame(played, fresh);
+            Assert.False(fresh.IsCut);
+            Assert.True(played.IsDestroyed);
+            played = fresh;
+        }
+
+        Assert.False(holder.GetComponentInChildren<RopePart>(includeInactive: true)!.IsCut);
+    }
+
+    [Fact]
+    public void A_bought_hint_grows_from_its_start_to_its_end_over_the_hint_duration_at_the_hint_depth()
+    {
+        m_rig.Dispose();
+        m_rig = new ShotRig(data => data.m_hintAppearDuration = 2f);
+        Template level = Template.FromJson("""
+            {
+              "name": "HintLevel",
+              "components": [ { "type": "LevelManager", "m_hintObject": { "ref": "Hint" } } ],
+              "children": [
+                { "name": "Hint", "children": [
+                  { "name": "Path", "components": [ { "type": "LineRenderer",
+                    "_positions": [ [0, 0, 0], [1, 0, 0], [2, 0, 0], [3, 0, 0], [4, 0, 0], [5, 0, 0], [6, 0, 0], [7, 0, 0], [8, 0, 0], [9, 0, 0] ] } ] }
+                ] },
+                { "name": "Target", "components": [ { "type": "BoxCollider2D", "IsTrigger": true }, { "type": "FinishTrigger" } ], "transform": { "position": [50, 50, 0] } }
+              ]
+            }
+            """);
+        SceneObject instance = level.Instantiate();
+        m_rig.Game.CurrentSceneTemplate = instance;
+        m_rig.Runtime.RunFrames(2);
+        LevelManager manager = instance.GetComponent<LevelManager>()!;
+        SceneObject hint = instance.Transform.Find("Hint")!.SceneObject;
+        Fletch.Engine.Rendering.LineRenderer line = hint.GetComponentInChildren<Fletch.Engine.Rendering.LineRenderer>(includeInactive: true)!;
+        Assert.False(hint.ActiveSelf);
+        Assert.Equal(0, line.PositionCount);
+
+        manager.ShowHint();
+        Assert.True(hint.ActiveSelf);
+        m_rig.RunSeconds(1f);
+        Assert.InRange(line.PositionCount, 4, 6);
+        Assert.Equal(m_rig.Data.m_hintZPos, line.GetPosition(0).Z);
+
+        m_rig.RunSeconds(1.5f);
+        Assert.Equal(10, line.PositionCount);
+        Assert.Equal(new Vector3(9f, 0f, m_rig.Data.m_hintZPos), line.GetPosition(9));
+    }
+
+    private static List<RopePart> Parts(Transform broken)
+    {
+        List<RopePart> parts = [];
+        broken.SceneObject.GetComponentsInChildren(parts);
+        return [.. parts.Where(p => !p.IsPendingDestroy && !p.SceneObject.IsPendingDestroy && p.SceneObject.ActiveInHierarchy)];
     }
 }

@@ -9,7 +9,7 @@ public sealed class FadingTextStep
 {
     public float duration;
 
-    /// <summary>End of the step relative to the text's start position.</summary>
+    /// <summary>End of the step relative to the text's start position, in canvas units under a canvas.</summary>
     public Vector3 endPosition;
 
     public float endAlpha = 1f;

@@ -7,7 +7,8 @@ namespace TesselHelpers;
 /// <summary>
 /// A floating text (combo, headshot, reward popups): on a label whose parent is the moving object, it plays its
 /// steps one after another, moving the parent and fading the label (and, if asked, the images of the popup), then
-/// frees itself to its pool or destroys its whole object. Runs after the frame's updates on scaled time.
+/// frees itself to its pool or destroys its topmost object: one made outside a pool must therefore be a top-level
+/// object of its own (a canvas of its own, for instance). Runs after the frame's updates on scaled time.
 /// </summary>
 public class UIFadingText : Component
 {
@@ -57,6 +58,9 @@ public class UIFadingText : Component
     [NonSerialized]
     private bool m_finished;
 
+    [NonSerialized]
+    private float m_canvasScale = 1f;
+
     /// <summary>All steps have played.</summary>
     public bool Done => m_created && m_stepIndex >= m_steps.Length;
 
@@ -74,6 +78,7 @@ public class UIFadingText : Component
         m_finished = false;
         m_created = true;
         m_rectTransform = Transform.Parent ?? Transform;
+        m_canvasScale = CanvasScale.Of(m_rectTransform);
         m_text = GetComponent<Text>();
         if (m_text is not null)
         {
@@ -120,7 +125,7 @@ public class UIFadingText : Component
             FadingTextStep step = m_steps[m_stepIndex];
             float t = step.duration <= 0f ? 1f : m_timer / step.duration;
             float clamped = Math.Clamp(t, 0f, 1f);
-            Vector3 end = m_startPosition + step.endPosition;
+            Vector3 end = m_startPosition + (step.endPosition * m_canvasScale);
             float alpha;
             if (step.useCurves)
             {

@@ -108,7 +108,7 @@ public class UIFlyerSpawner : Component
         }
 
         float angle = GameRandom.Range(0f, 360f) * Mathf.Deg2Rad;
-        float length = GameRandom.Range(0f, data.radius);
+        float length = GameRandom.Range(0f, data.radius) * CanvasScale.Of(data.startTransform);
         Vector3 offset = new(MathF.Cos(angle) * length, MathF.Sin(angle) * length, 0f);
         SceneObject icon = data.flyerTemplate.Instantiate(data.startTransform.Position + offset, data.startTransform.Rotation, m_flyerParent);
         if (icon.GetComponent<UIMoveToTarget>() is not { } flyer)

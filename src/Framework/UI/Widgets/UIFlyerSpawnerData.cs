@@ -19,7 +19,7 @@ public sealed class UIFlyerSpawnerData
 
     public Transform? endTransform;
 
-    /// <summary>Icons appear at a random point within this distance of the start.</summary>
+    /// <summary>Icons appear at a random point within this distance (canvas units) of the start.</summary>
     public float radius = 1f;
 
     /// <summary>Icons per burst as a function of the spawn progress (0..1).</summary>

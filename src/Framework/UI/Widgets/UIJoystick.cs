@@ -45,6 +45,7 @@ public class UIJoystick : UIElement
     [NonSerialized]
     private Vector2 m_smoothCurrentVelocity;
 
+    // The resting place as an anchored position, so it stays right when the canvas is laid out again.
     [NonSerialized]
     private Vector2 m_defaultPosition;
 
@@ -82,7 +83,7 @@ public class UIJoystick : UIElement
         SceneObject.GetComponentsInChildren(m_graphics, includeInactive: true);
         m_transform = SceneObject.RectTransform;
         m_canvas = JoystickCanvas.Find(Transform);
-        m_defaultPosition = ToVector2(Transform.Position);
+        m_defaultPosition = m_transform?.AnchoredPosition ?? ToVector2(Transform.LocalPosition);
         m_radius = (m_transform?.Rect.Height ?? 0f) * m_radiusScale * (m_canvas?.ScaleFactor ?? 1f);
     }
 
@@ -96,7 +97,7 @@ public class UIJoystick : UIElement
         if (Time.TimeScale == 0f)
         {
             StickRect.Position = CenterReference.Position;
-            Transform.Position = ToVector3(m_defaultPosition);
+            SetRestOffset(m_defaultPosition);
             return;
         }
 
@@ -123,11 +124,25 @@ public class UIJoystick : UIElement
         StickRect.Position = ToVector3(knob);
         if (Vector2.Distance(knob, Center) < m_minDistanceToReset)
         {
-            Vector2 position = ToVector2(Transform.Position);
+            Vector2 position = RestOffset();
             Vector2 next = m_resetLerpSpeed == 0f
                 ? m_defaultPosition
                 : Vector2.Lerp(position, m_defaultPosition, Math.Clamp(m_resetLerpSpeed * Time.UnscaledDeltaTime, 0f, 1f));
-            Transform.Position = ToVector3(next);
+            SetRestOffset(next);
+        }
+    }
+
+    private Vector2 RestOffset() => m_transform?.AnchoredPosition ?? ToVector2(Transform.LocalPosition);
+
+    private void SetRestOffset(Vector2 offset)
+    {
+        if (m_transform is not null)
+        {
+            m_transform.AnchoredPosition = offset;
+        }
+        else
+        {
+            Transform.LocalPosition = ToVector3(offset);
         }
     }
 

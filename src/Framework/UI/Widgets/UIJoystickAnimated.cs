@@ -62,8 +62,15 @@ public class UIJoystickAnimated : UIElement
     [NonSerialized]
     private float m_lastNormalizedDistance;
 
+    // Resting places as anchored positions, so they stay right when the canvas is laid out again (window resizes).
     [NonSerialized]
-    private Vector3 m_initialPosition;
+    private Vector2 m_initialPosition;
+
+    [NonSerialized]
+    private Vector2 m_initialStickPosition;
+
+    [NonSerialized]
+    private Vector2 m_initialCenterPosition;
 
     [NonSerialized]
     private bool m_visible = true;
@@ -92,7 +99,7 @@ public class UIJoystickAnimated : UIElement
         {
             if (!visible)
             {
-                MoveAllTo(m_initialPosition);
+                ResetToRest();
             }
 
             return;
@@ -139,7 +146,9 @@ public class UIJoystickAnimated : UIElement
         m_mainTransform ??= SceneObject.RectTransform;
         m_canvas = JoystickCanvas.Find(Transform);
         m_radius = (m_mainTransform?.Rect.Height ?? 0f) * m_radiusScale * (m_canvas?.ScaleFactor ?? 1f);
-        m_initialPosition = m_mainTransform?.Position ?? Transform.Position;
+        m_initialPosition = m_mainTransform?.AnchoredPosition ?? Vector2.Zero;
+        m_initialStickPosition = m_stickRect?.AnchoredPosition ?? Vector2.Zero;
+        m_initialCenterPosition = m_centerReference?.AnchoredPosition ?? Vector2.Zero;
     }
 
     protected override void OnFrame()
@@ -208,6 +217,24 @@ public class UIJoystickAnimated : UIElement
 
     private Vector2 StickOffset() =>
         m_stickRect is null || m_radius <= 0f ? Vector2.Zero : (new Vector2(m_stickRect.Position.X, m_stickRect.Position.Y) - Center) / m_radius;
+
+    private void ResetToRest()
+    {
+        if (m_mainTransform is not null)
+        {
+            m_mainTransform.AnchoredPosition = m_initialPosition;
+        }
+
+        if (m_stickRect is not null)
+        {
+            m_stickRect.AnchoredPosition = m_initialStickPosition;
+        }
+
+        if (m_centerReference is not null)
+        {
+            m_centerReference.AnchoredPosition = m_initialCenterPosition;
+        }
+    }
 
     private void MoveAllTo(Vector3 position)
     {

@@ -13,7 +13,7 @@ public class UIMoveToTarget : Component
 {
     public float m_duration = 1f;
 
-    /// <summary>Scale of the sideways swing in canvas world units.</summary>
+    /// <summary>Scale of the sideways swing in canvas units.</summary>
     public float m_curveHorizontalScale = 300f;
 
     public AnimationCurve m_curveHorizontal = AnimationCurve.Constant(0f, 1f, 0f);
@@ -29,7 +29,7 @@ public class UIMoveToTarget : Component
 
     public bool m_destroyIfReachedTarget = true;
 
-    /// <summary>Random start offset range per axis.</summary>
+    /// <summary>Random start offset range per axis, in canvas units.</summary>
     public Vector2 m_spawnDeviation;
 
     [NonSerialized]
@@ -44,6 +44,9 @@ public class UIMoveToTarget : Component
     [NonSerialized]
     private float m_sign = 1f;
 
+    [NonSerialized]
+    private float m_canvasScale = 1f;
+
     public Transform? Target => m_target;
 
     /// <summary>True when the target no longer exists or the icon is on it.</summary>
@@ -52,10 +55,11 @@ public class UIMoveToTarget : Component
     public void Create(Transform target)
     {
         m_target = target;
-        m_startPosition = Transform.Position + new Vector3(
+        m_canvasScale = CanvasScale.Of(Transform);
+        m_startPosition = Transform.Position + (new Vector3(
             GameRandom.Range(-m_spawnDeviation.X, m_spawnDeviation.X),
             GameRandom.Range(-m_spawnDeviation.Y, m_spawnDeviation.Y),
-            0f);
+            0f) * m_canvasScale);
         Transform.Position = m_startPosition;
         float scale = m_curveImageScale.Evaluate(0f) * m_imgScaleMultiplier;
         Transform.LocalScale = new Vector3(scale, scale, scale);
@@ -88,7 +92,7 @@ public class UIMoveToTarget : Component
         float t = Math.Clamp(m_timer / m_duration, 0f, 1f);
         float k = Math.Clamp(m_curveInterpolate.Evaluate(t), 0f, 1f);
         Vector3 position = m_startPosition + ((m_target.Position - m_startPosition) * k);
-        position.X += m_curveHorizontal.Evaluate(t) * m_curveHorizontalScale * m_sign;
+        position.X += m_curveHorizontal.Evaluate(t) * m_curveHorizontalScale * m_canvasScale * m_sign;
         Transform.Position = position;
         float scale = m_curveImageScale.Evaluate(t);
         Transform.LocalScale = new Vector3(scale, scale, scale);

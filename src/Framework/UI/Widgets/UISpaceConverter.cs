@@ -4,7 +4,7 @@ using Fletch.Engine.UI;
 
 namespace TesselHelpers;
 
-/// <summary>Keeps a UI element over a scene object: after all frame updates it moves to where the main camera shows the target, plus an offset.</summary>
+/// <summary>Keeps a UI element over a scene object: after all frame updates it moves to where the main camera shows the target, plus an offset in canvas units.</summary>
 public class UISpaceConverter : Component
 {
     public Transform? m_target;
@@ -47,7 +47,7 @@ public class UISpaceConverter : Component
             return;
         }
 
-        Vector2 onCanvas = HelperFunctions.WorldToCanvasSpace(m_target.Position, m_canvas) + m_offsetToTarget;
+        Vector2 onCanvas = HelperFunctions.WorldToCanvasSpace(m_target.Position, m_canvas) + (m_offsetToTarget * CanvasScale.Of(m_canvas.Transform));
         (m_rectTransform ?? Transform).Position = new Vector3(onCanvas, 0f);
     }
 }

@@ -81,8 +81,10 @@ public sealed class JoystickTests
         Assert.Equal(0f, joystick.Horizontal);
     }
 
-    [Fact]
-    public void The_animated_joystick_shows_inside_its_touch_area_only_and_hides_after_the_snap_back()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_animated_joystick_shows_inside_its_touch_area_only_and_hides_after_the_snap_back(bool stayVisible)
     {
         SceneObject root = m_rig.AddRect("Joystick", s_rest);
         root.SetActive(false);
@@ -97,6 +99,7 @@ public sealed class JoystickTests
         joystick.m_stickRect = stick.RectTransform;
         joystick.m_touchArea = area.RectTransform;
         joystick.m_image = image;
+        joystick.m_stayVisibleAndResetPosition = stayVisible;
         root.SetActive(true);
 
         ScenarioRunner.Run(m_rig.Runtime, new ScriptedInput().Down(300f, 1500f).Move(400f, 1500f, 3));
@@ -111,6 +114,10 @@ public sealed class JoystickTests
         ScenarioRunner.Run(m_rig.Runtime, new ScriptedInput().Up());
         m_rig.RunSeconds(2.5);
         Assert.False(joystick.IsVisible);
-        Assert.False(image.Enabled);
+
+        // Hidden either by switching its images off or by going back to its resting place.
+        Assert.Equal(!stayVisible, !image.Enabled);
+        Vector3 expected = stayVisible ? new Vector3(s_rest, 0f) : new Vector3(300f, 600f, 0f);
+        Assert.Equal(expected, root.Transform.Position);
     }
 }

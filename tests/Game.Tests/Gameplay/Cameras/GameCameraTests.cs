@@ -1,6 +1,7 @@
 using System.Numerics;
 using Assets.Scripts.Game;
 using Fletch.Engine;
+using Fletch.Engine.Content;
 using TesselHelpers;
 using CameraTransitionDoneEvent = Assets.Scripts.Game.CameraTransitionDoneEvent;
 
@@ -132,6 +133,35 @@ public sealed class GameCameraTests : IDisposable
 
         m_rig.RunSeconds(8f);
         Assert.True(Vector3.Distance(s_framed, camera.Transform.Position) < 0.05f);
+    }
+
+    [Fact]
+    public void The_black_plane_follows_the_win_screen_except_while_the_delay_runs()
+    {
+        GameCamera camera = AddCamera();
+        var plane = new SceneObject("BlackPlane");
+        camera.m_blackPlane = plane;
+        var canvas = new SceneObject("Canvas", isRect: true);
+        canvas.AddComponent<Fletch.Engine.UI.Canvas>();
+        UIManager ui = canvas.AddComponent<UIManager>();
+        ui.Init(null, null, 0, 2, 1, 0);
+        m_rig.RunFrames(2);
+        Assert.False(plane.ActiveSelf);
+
+        Template winScreen = Template.FromJson("""{ "name": "Wnd_WinScreen", "rectTransform": {}, "components": [{ "type": "UIEmptyElement" }] }""");
+        UIElement window = ui.ActivateUniqueUIElement(winScreen, UILifeTime.CurrentScene, false, 0)!;
+        m_rig.RunFrames(1);
+        Assert.True(plane.ActiveSelf);
+
+        // During the delay after the continue the plane keeps its state, whatever the window does.
+        EventManager.QueueEvent(new WinScreenContinueEvent());
+        m_rig.RunFrames(1);
+        ui.DeactivateUIElement(window);
+        m_rig.RunSeconds(1f);
+        Assert.True(plane.ActiveSelf);
+
+        m_rig.RunSeconds(1.2f);
+        Assert.False(plane.ActiveSelf);
     }
 
     private GameCamera AddCamera()

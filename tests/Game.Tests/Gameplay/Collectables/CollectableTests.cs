@@ -59,6 +59,31 @@ public sealed class CollectableTests : IDisposable
     }
 
     [Fact]
+    public void The_level_counts_them_and_an_undo_clears_the_attempts_tally()
+    {
+        AddCollectable(new Vector2(0f, 0f), CurrencyType.Coin, GameConstants.CoinTag, null);
+        AddCollectable(new Vector2(0f, 2f), CurrencyType.Coin, GameConstants.CoinTag, null);
+        Collectable key = AddCollectable(new Vector2(0f, 4f), CurrencyType.Key, GameConstants.KeyTag, null);
+        Car arrow = m_rig.AddCar(new Vector2(-4f, 0f), 1);
+        LevelManager level = m_rig.Level.AddComponent<LevelManager>();
+        m_rig.RunFrames(2);
+        Assert.Equal(2, level.TotalCoinsInLevel);
+        Assert.Equal(1, level.TotalKeysInLevel);
+
+        m_rig.Fly(arrow, Vector2.Zero);
+        m_rig.Fly(arrow, new Vector2(0f, 4f));
+        m_rig.RunFrames(1);
+        Assert.Equal(1, level.GetCollectedCurrency((int)CurrencyType.Coin, false));
+        Assert.Equal(1, level.GetCollectedCurrency((int)CurrencyType.Key, false));
+        Assert.False(key.SceneObject.ActiveSelf);
+
+        EventManager.QueueEvent(new ResetLevelEvent(true));
+        m_rig.RunFrames(1);
+        Assert.Equal(0, level.GetCollectedCurrency((int)CurrencyType.Coin, false));
+        Assert.True(key.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void Only_arrows_collect()
     {
         Collectable coin = AddCollectable(Vector2.Zero, CurrencyType.Coin, GameConstants.CoinTag, null);
