@@ -372,8 +372,8 @@ public sealed class GameInputHandler : Component
     }
 
     /// <summary>
-    /// With the game's UI up, input waits until the "HUD" element exists and its pre-level menu overlay is gone. A
-    /// level shown without any UI manager (a sample scene, a test) takes input at once.
+    /// With the game's UI up, input waits until the "HUD" element exists and its pre-level menu (its start elements)
+    /// is closed. A level shown without any UI manager (a sample scene, a test) takes input at once.
     /// </summary>
     private static bool IsInputBlockedByUI()
     {
@@ -382,11 +382,8 @@ public sealed class GameInputHandler : Component
             return false;
         }
 
-        return ui.GetUIElement(HudElementName) is not { } hud || AreStartElementsActive(hud);
+        return ui.GetUIElement(HudElementName) is not { } hud || hud is HUD { IsMenuOpen: true };
     }
-
-    /// <summary>Whether the HUD shows its pre-level menu overlay (its start elements).</summary>
-    private static bool AreStartElementsActive(UIElement hud) => hud is IStartElementsOwner { AreStartElementsActive: true };
 
     private static void TintTrailEffect(Transform effect, Color color)
     {
