@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 using Assets.Scripts.Game;
 using Fletch.Engine;
 using Fletch.Engine.Content;
@@ -127,6 +128,40 @@ internal sealed class RewardWindowsRig : IDisposable
         RunUntil(() => Hub.Ads.CurrentAd is not null);
         Assert.True(Hub.Ads.CurrentAd!.Close());
         Frames(2);
+    }
+
+    /// <summary>The app events written so far as "name placement", activation excluded.</summary>
+    public List<string> AppEvents()
+    {
+        var events = new List<string>();
+        string path = Hub.Social.EventsFilePath;
+        if (!File.Exists(path))
+        {
+            return events;
+        }
+
+        foreach (string line in File.ReadAllLines(path))
+        {
+            using JsonDocument document = JsonDocument.Parse(line);
+            JsonElement root = document.RootElement;
+            string name = root.GetProperty("event").GetString()!;
+            string placement = root.GetProperty("parameters").TryGetProperty("placement_name", out JsonElement value) ? value.GetString()! : string.Empty;
+            events.Add($"{name} {placement}".Trim());
+        }
+
+        return events;
+    }
+
+    /// <summary>Records the given bus events as they are delivered.</summary>
+    public List<BaseEvent> Record(params uint[] ids)
+    {
+        var listener = new EventLog();
+        foreach (uint id in ids)
+        {
+            EventManager.AddListener(listener, id);
+        }
+
+        return listener.Events;
     }
 
     public void Dispose()
