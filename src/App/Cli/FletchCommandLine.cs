@@ -133,7 +133,17 @@ public static class FletchCommandLine
         show.SetAction(parse => SaveShowCommand.Run(parse.GetValue(saveFile)!, environment.Out, environment.Error));
         root.Add(new Command("save", "Inspect save files.") { show });
 
-        // `fletch levels verify`, `fletch bench` and `fletch soak` join here as they are built.
+        var bucket = new Option<string>("--bucket")
+        {
+            Description = "Content folder of the levels to verify.",
+            HelpName = "FOLDER",
+            DefaultValueFactory = _ => LevelsVerifyCommand.DefaultBucket,
+        };
+        var verify = new Command("verify", "Replay every level's reference solution headlessly and report each level.") { bucket };
+        verify.SetAction(parse => LevelsVerifyCommand.Run(parse.GetValue(bucket)!, null, environment.Out, environment.Error));
+        root.Add(new Command("levels", "Check level templates.") { verify });
+
+        // `fletch bench` and `fletch soak` join here as they are built.
     }
 
     private static WindowSize? ParseWindowSize(ArgumentResult result)

@@ -17,7 +17,7 @@ namespace Fletch.Hosting;
 public static class GameRun
 {
     /// <summary>Scene started when no --scene is given; the game (<see cref="GameLaunch.SceneName"/>) once it is playable.</summary>
-    public const string DefaultScene = "sample";
+    public const string DefaultScene = GameLaunch.SceneName;
 
     public static int Execute(RunOptions options, AppEnvironment environment)
     {
@@ -132,7 +132,7 @@ public static class GameRun
                 return null;
             }
 
-            script = scenario.ToScriptedInput(runtime.ScreenWidth, runtime.ScreenHeight);
+            script = scenario.ToScriptedInput(runtime);
             actions = new ScenarioActions(scenario.Source, runtime, backend.IsHeadless ? null : backend.TrySaveScreenshot, dataDirectory, environment.Out);
             script.ActionHandler = actions.Handle;
             actions.Failed += stop.Cancel;

@@ -18,7 +18,6 @@ public sealed class ShotSampleScene : ISampleScene
 {
     private const int BowTouchLayer = 20;
     private const int TargetTouchLayer = 21;
-    private const int TargetLayer = 2;
     private static readonly Color s_sky = new(0.55f, 0.78f, 0.95f);
     private static readonly Color s_ink = new(0.11f, 0.11f, 0.15f);
     private static readonly Color s_grass = new(0.36f, 0.62f, 0.3f);
@@ -89,126 +88,42 @@ public sealed class ShotSampleScene : ISampleScene
 
     private static void Archer(SceneObject level, Vector3 feet, int finishIndex, GameManagerData data)
     {
+        if (Resources.GetTemplate("templates/gameplay/arrow") is not { } template)
+        {
+            return;
+        }
+
+        SceneObject arrow = template.Instantiate(level.Transform);
+        arrow.Transform.Position = feet;
+        arrow.GetComponent<Car>()!.m_finishIndex = finishIndex;
         Color color = data.GetColorByCarFinishIndex(finishIndex);
-        var arrow = Child(level, "Arrow", feet);
-        arrow.Tag = GameConstants.CarTag;
-        var body = arrow.AddComponent<Rigidbody2D>();
-        body.GravityScale = 0f;
-        body.Mass = 0.05f;
-        body.AngularDrag = 0.5f;
-        var collider = arrow.AddComponent<BoxCollider2D>();
-        collider.Size = new Vector2(0.9f, 0.1f);
-        collider.Offset = new Vector2(0.25f, 0f);
-
-        var line = Child(arrow, "Path", Vector3.Zero).AddComponent<LineRenderer>();
-        line.StartWidth = 0.14f;
-        line.EndWidth = 0.1f;
-        line.NumCapVertices = 4;
-        line.NumCornerVertices = 3;
-        line.SortingOrder = -2;
-
-        var sprite = Child(arrow, "Sprite", Vector3.Zero);
-        var spriteRenderer = sprite.AddComponent<SpriteRenderer>();
-        spriteRenderer.Sprite = SampleShapes.Box("arrow", new Vector2(110f, 10f), new Color(0.85f, 0.82f, 0.74f), s_ink, 2f);
-        spriteRenderer.SortingOrder = 3;
-        var tip = Child(sprite, "Trail", Vector3.Zero);
-        var trail = tip.AddComponent<TrailRenderer>();
-        trail.TrailTime = 0.25f;
-        trail.StartWidth = 0.12f;
-        trail.EndWidth = 0f;
-        trail.StartColor = color.WithAlpha(0.8f);
-        trail.EndColor = color.WithAlpha(0f);
-        var fletching = Child(sprite, "Fletching", new Vector3(-0.5f, 0f, 0f)).AddComponent<SpriteRenderer>();
-        fletching.Sprite = SampleShapes.Box("fletching", new Vector2(20f, 22f), Color.White, s_ink, 2f);
-        fletching.Color = color;
-        fletching.SortingOrder = 4;
-
-        var hit = Effect(arrow, "templates/particles/blood", Vector3.Zero);
-
-        Car car = arrow.AddComponent<Car>();
-        car.m_finishIndex = finishIndex;
-        car.m_movementDuration = 0.16f;
-        car.m_meshRotationSpeed = 18f;
-        car.m_lineRenderer = line;
-        car.m_hitParticle = hit;
-        car.m_carResetterTemplate = BowTemplate(level);
-    }
-
-    private static Template BowTemplate(SceneObject level)
-    {
-        var bow = new SceneObject("Archer");
-        bow.Transform.SetParent(level.Transform);
-        CarResetter resetter = bow.AddComponent<CarResetter>();
-        var anchor = Child(bow, "ArrowPos", new Vector3(0.62f, 1.4f, 0f));
-        resetter.m_arrowPos = anchor.Transform;
-
-        var skin = Child(bow, "Skin", Vector3.Zero);
-        var animation = skin.AddComponent<SkeletonAnimation>();
-        animation.SkeletonDataId = "characters/archer";
-        animation.AnimationName = "idle";
-        skin.AddComponent<SkeletonRenderer>().SortingOrder = 1;
-        var ragdoll = skin.AddComponent<SkeletonRagdoll2D>();
-        ragdoll.Thickness = 0.18f;
-        ragdoll.BoneLayer = (int)Layer.Ragdoll;
-
-        var touch = Child(bow, "Touch", new Vector3(0.2f, 1f, 0f));
-        touch.Layer = BowTouchLayer;
-        touch.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 2.4f, 1f);
-
-        var bodyTrigger = Child(bow, "Body", new Vector3(0f, 1f, 0f));
-        bodyTrigger.Layer = TargetLayer;
-        var trigger = bodyTrigger.AddComponent<BoxCollider2D>();
-        trigger.IsTrigger = true;
-        trigger.Size = new Vector2(0.6f, 1.9f);
-        bodyTrigger.AddComponent<CharacterRagdollTrigger>().m_carResetter = resetter;
-
-        Template template = Template.FromSceneObject(bow);
-        EngineObject.DestroyImmediate(bow);
-        return template;
+        if (arrow.GetComponentInChildren<TrailRenderer>(includeInactive: true) is { } trail)
+        {
+            trail.StartColor = color.WithAlpha(0.8f);
+            trail.EndColor = color.WithAlpha(0f);
+        }
     }
 
     private static void Enemy(SceneObject level, Vector3 feet, int carIndex, bool faceLeft)
     {
-        var target = Child(level, "Enemy", feet + new Vector3(0f, 1f, 0f));
-        target.Layer = TargetLayer;
-        target.Tag = GameConstants.FinishTag;
-        if (faceLeft)
+        if (Resources.GetTemplate("templates/gameplay/enemy") is not { } template)
         {
-            target.Transform.Rotation = QuaternionExtensions.FromEuler(0f, 180f, 0f);
+            return;
         }
 
-        var trigger = target.AddComponent<BoxCollider2D>();
-        trigger.IsTrigger = true;
-        trigger.Size = new Vector2(1.4f, 2f);
+        SceneObject enemy = template.Instantiate(level.Transform);
+        enemy.Transform.Position = feet + new Vector3(0f, 1f, 0f);
+        if (faceLeft)
+        {
+            enemy.Transform.Rotation = QuaternionExtensions.FromEuler(0f, 180f, 0f);
+        }
 
-        var skeleton = Child(target, "Skeleton", new Vector3(0f, -1f, 0f));
-        var animation = skeleton.AddComponent<SkeletonAnimation>();
-        animation.SkeletonDataId = "characters/enemy";
-        animation.InitialSkinName = CarResetter.GetColorSkinName(carIndex);
-        animation.AnimationName = FinishTrigger.m_animNameIdle;
-        skeleton.AddComponent<SkeletonRenderer>().SortingOrder = 2;
-        var ragdoll = skeleton.AddComponent<SkeletonRagdoll2D>();
-        ragdoll.Thickness = 0.22f;
-        ragdoll.BoneLayer = (int)Layer.Ragdoll;
-
-        var touch = Child(target, "Touch", Vector3.Zero);
-        touch.Layer = TargetTouchLayer;
-        touch.AddComponent<BoxCollider>().Size = new Vector3(0.9f, 1.9f, 1f);
-
-        var head = Child(target, "Head", new Vector3(0f, 0.75f, 0f));
-        head.Layer = TargetLayer;
-        var headTrigger = head.AddComponent<CircleCollider2D>();
-        headTrigger.IsTrigger = true;
-        headTrigger.Radius = 0.3f;
-        head.AddComponent<HeadShotTrigger>();
-
-        var blood = Effect(target, "templates/particles/blood", new Vector3(0f, 0.3f, 0f));
-
-        FinishTrigger finish = target.AddComponent<FinishTrigger>();
-        finish.m_carIndex = carIndex;
-        finish.m_particle = blood;
-        finish.m_sinewRagdollObj = skeleton;
-        finish.m_ragdollExtraForce = new Vector2(0f, 2f);
+        enemy.GetComponent<FinishTrigger>()!.m_carIndex = carIndex;
+        if (enemy.GetComponentInChildren<SkeletonAnimation>(includeInactive: true)?.Skeleton is { } skeleton)
+        {
+            skeleton.SetSkin(CarResetter.GetColorSkinName(carIndex));
+            skeleton.SetSlotsToSetupPose();
+        }
     }
 
     /// <summary>An effect from content placed under <paramref name="parent"/>; its particle system.</summary>

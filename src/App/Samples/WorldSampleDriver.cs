@@ -7,17 +7,18 @@ using TesselHelpers;
 namespace Fletch.Samples;
 
 /// <summary>
-/// Drives the world sample: the first barrel blows up after a second and the rope is cut after two; space blows up
+/// Drives the world sample: the first barrel blows up at frame 60 and the rope is cut at frame 120; space blows up
 /// the next barrel, R puts every obstacle back and queues a level reset (collectables return).
 /// </summary>
 public sealed class WorldSampleDriver : Component
 {
-    private const float FirstExplosionTime = 1f;
-    private const float RopeCutTime = 2f;
+    // Counted in frames, so that screenshots of a run show the same moment.
+    private const int FirstExplosionFrame = 60;
+    private const int RopeCutFrame = 120;
     private const int CutLinkIndex = 5;
 
     private readonly List<Obstacle> m_obstacles = [];
-    private float m_time;
+    private int m_frames;
     private int m_nextBarrel;
     private bool m_ropeCut;
 
@@ -27,14 +28,13 @@ public sealed class WorldSampleDriver : Component
 
     protected override void OnFrame()
     {
-        float before = m_time;
-        m_time += Time.DeltaTime;
-        if (before < FirstExplosionTime && m_time >= FirstExplosionTime)
+        m_frames++;
+        if (m_frames == FirstExplosionFrame)
         {
             ExplodeNextBarrel();
         }
 
-        if (!m_ropeCut && m_time >= RopeCutTime && Rope is { IsBuilt: true } rope && rope.LinkBodies.Count > CutLinkIndex)
+        if (!m_ropeCut && m_frames >= RopeCutFrame && Rope is { IsBuilt: true } rope && rope.LinkBodies.Count > CutLinkIndex)
         {
             m_ropeCut = true;
             rope.LinkBodies[CutLinkIndex].GetComponent<RopePart>()?.Cut();

@@ -12,7 +12,7 @@ namespace Fletch.Samples;
 
 /// <summary>
 /// The level props on their own: crates, metal blocks and explosive barrels on platforms, a crate hanging on a rope,
-/// coins and keys, under the game camera. A barrel blows up after a second and the rope is cut after two; space
+/// coins and keys, under the game camera. A barrel blows up at frame 60 and the rope is cut at frame 120; space
 /// blows up the next barrel, R resets everything.
 /// </summary>
 public sealed class WorldSampleScene : ISampleScene

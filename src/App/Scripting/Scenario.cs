@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fletch.Engine.Hosting;
 using Fletch.Engine.Input;
 using Fletch.Hosting;
 
@@ -12,23 +13,18 @@ namespace Fletch.Scripting;
 public sealed record Scenario(string Source, ScenarioCoordinates Coordinates, IReadOnlyList<ScriptStep> Steps, IReadOnlyList<int> FileStepNumbers)
 {
     /// <summary>
-    /// The steps as an input source for a screen of the given size: reference positions are scaled to it. The size
-    /// is taken once, when the run starts.
+    /// The steps as an input source: reference positions are scaled to the runtime's screen size of the frame they
+    /// are played in, so a window that is resized (or shrunk to fit the monitor) after the start still gets its taps
+    /// in the right place.
     /// </summary>
-    public ScriptedInput ToScriptedInput(int screenWidth, int screenHeight)
+    public ScriptedInput ToScriptedInput(EngineRuntime runtime)
     {
-        var scale = Coordinates == ScenarioCoordinates.Screen
-            ? Vector2.One
-            : new Vector2((float)screenWidth / ReferenceScreen.Width, (float)screenHeight / ReferenceScreen.Height);
-        var input = new ScriptedInput();
-        foreach (var step in Steps)
+        var input = new ScriptedInput(Steps);
+        if (Coordinates == ScenarioCoordinates.Reference)
         {
-            input.Add(step switch
-            {
-                PointerDownStep down => down with { Position = down.Position * scale },
-                PointerMoveStep move => move with { Position = move.Position * scale },
-                _ => step,
-            });
+            input.PositionMapper = position => position * new Vector2(
+                (float)runtime.ScreenWidth / ReferenceScreen.Width,
+                (float)runtime.ScreenHeight / ReferenceScreen.Height);
         }
 
         return input;

@@ -47,6 +47,12 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Asks the runtime to quit once the last step has played (the app's --script runs).</summary>
     public bool QuitWhenFinished { get; set; }
 
+    /// <summary>
+    /// Maps script positions to screen pixels when the pointer is reported, so a script written for another screen
+    /// size follows the window even when it is resized after the run started. Null reports positions as they are.
+    /// </summary>
+    public Func<Vector2, Vector2>? PositionMapper { get; set; }
+
     public event Action? Finished;
 
     public ScriptedInput Add(ScriptStep step)
@@ -100,7 +106,7 @@ public sealed class ScriptedInput : IInputSource
         var wasFinished = IsFinished;
         PlayFrame(input);
         input.PointerHeld = _held;
-        input.PointerPosition = _position;
+        input.PointerPosition = PositionMapper is null ? _position : PositionMapper(_position);
         if (!wasFinished && IsFinished)
         {
             Finished?.Invoke();

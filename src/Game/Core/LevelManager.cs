@@ -400,8 +400,6 @@ public sealed partial class LevelManager : Component, IEventListener, ILevelProg
             return;
         }
 
-        // A pooled effect plays again each time it is lent out.
-        handle.obj!.GetComponent<ParticleSystem>()?.Play(withChildren: true);
         HandCrashParticleToAutoDestroy(handle);
         GameplayFeedback.PlayHaptic(data.m_vibrationSettings.arrowCrashHapticType);
     }

@@ -36,6 +36,10 @@ public class HUD : UIElement, IEventListener
     public SceneObject? m_parentStartElementsActive;
     public SceneObject? m_parentStartElementsInactive;
 
+    /// <summary>Coins earned anywhere fly to the HUD's counter: the game's currency display spawns them here.</summary>
+    public UIFlyerSpawner? m_coinFlyerSpawner;
+    public UIFlyerSpawnerData? m_coinFlyerData;
+
     [NonSerialized]
     private UINumberTextAnimator? m_textCoinsAnimator;
 
@@ -254,6 +258,12 @@ public class HUD : UIElement, IEventListener
         }
 
         m_buttonDisableStartElements?.OnClick.AddListener(OnClickedDisableStartElements);
+        if (GameManager.CurrencyDisplayManager is CurrencyDisplayManager display && m_coinFlyerSpawner is not null)
+        {
+            display.m_flyerSpawner = m_coinFlyerSpawner;
+            display.m_flyerSpawnerData = m_coinFlyerData;
+        }
+
         m_animator = GetComponent<Animator>();
         m_startElementsActive = true;
         m_animator?.SetBool(m_animParamStartElementsActive, true);

@@ -399,6 +399,12 @@ public class UIWinScreen : UIWindow
 
     private void OnReward(AdmaxUserEarnedRewardEvent _)
     {
+        // One opening pays once, even if the SDK reports the reward twice.
+        if (m_hasReceivedReward)
+        {
+            return;
+        }
+
         m_hasReceivedReward = true;
         var delay = GameManager.Instance?.m_data?.m_currencyDisplayFlyerDelay ?? 1f;
         GameManager.SaveDataManager.AddCurrency((int)CurrencyType.Coin, m_numBonusCoins, delay);

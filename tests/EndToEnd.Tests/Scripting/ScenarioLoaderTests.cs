@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fletch.Cli;
+using Fletch.Engine.Hosting;
 using Fletch.Engine.Input;
 using Fletch.Scripting;
 
@@ -43,10 +44,22 @@ public sealed class ScenarioLoaderTests
             { "steps": [ { "down": [1080, 960] }, { "move": [540, 1920], "frames": 3 }, { "keyPress": "Escape" }, { "assert": "scene", "name": "x", "label": "named" } ] }
             """, "s.json");
 
-        var input = scenario.ToScriptedInput(540, 960);
+        var runtime = EngineRuntime.Create(new EngineOptions { ScreenWidth = 540, ScreenHeight = 960 });
+        var input = scenario.ToScriptedInput(runtime);
+        var raw = new RawInput();
 
-        Assert.Equal(new PointerDownStep(new Vector2(540, 480)), input.Steps[0]);
-        Assert.Equal(new PointerMoveStep(new Vector2(270, 960), 3), input.Steps[1]);
+        input.Poll(raw);
+        Assert.Equal(new Vector2(540, 480), raw.PointerPosition);
+
+        // The window shrinks after the start (as when it is fitted to a small monitor): later taps follow it.
+        runtime.ScreenWidth = 270;
+        runtime.ScreenHeight = 480;
+        for (var frame = 0; frame < 3; frame++)
+        {
+            input.Poll(raw);
+        }
+
+        Assert.Equal(new Vector2(135, 480), raw.PointerPosition);
         Assert.Equal([new KeyDownStep(Key.Escape), new KeyUpStep(Key.Escape)], input.Steps.Skip(2).Take(2));
         Assert.Equal([1, 2, 3, 3, 4], scenario.FileStepNumbers);
         Assert.Equal("step 4 'named' (assert scene x)", scenario.DescribeStep(4));
@@ -58,6 +71,9 @@ public sealed class ScenarioLoaderTests
     {
         var scenario = ScenarioLoader.Parse("""{ "coordinates": "screen", "steps": [ { "down": [10, 20] } ] }""", "s.json");
 
-        Assert.Equal(new PointerDownStep(new Vector2(10, 20)), scenario.ToScriptedInput(540, 960).Steps[0]);
+        var raw = new RawInput();
+        scenario.ToScriptedInput(EngineRuntime.Create(new EngineOptions { ScreenWidth = 540, ScreenHeight = 960 })).Poll(raw);
+
+        Assert.Equal(new Vector2(10, 20), raw.PointerPosition);
     }
 }

@@ -61,7 +61,7 @@ public sealed class GameScenesTests : IDisposable
         GameManager game = GameManager.Instance!;
         Assert.NotNull(game);
         Assert.Equal("Main", SceneManager.ActiveScene.Name);
-        Assert.NotNull(game.GetComponent<ABTest>());
+        Assert.NotNull(game.SceneObject.GetComponentInChildren<ABTest>());
         Assert.NotNull(game.SceneObject.GetComponentInChildren<FlytrackObject>());
         Assert.NotNull(AudioManager2D.Instance);
         Assert.IsType<GameCurrencyDisplayManager>(GameManager.CurrencyDisplayManager);

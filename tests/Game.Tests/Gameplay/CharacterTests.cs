@@ -158,4 +158,53 @@ public sealed class CharacterTests : IDisposable
 
     private static SkeletonData LoadEnemy() =>
         SkeletonJson.Parse(File.ReadAllText(Path.Combine(ShotRig.ContentFolder, "characters", "enemy.json")));
+
+    [Fact]
+    public void Equipping_another_skin_replaces_every_archer_in_the_next_frame_in_the_colour_of_its_arrow()
+    {
+        var skins = new SceneObject("Skins").AddComponent<TesselHelpers.SkinSystem>();
+        skins.m_skinTable = Resources.Get<TesselHelpers.SkinTable>(TesselHelpers.SkinTable.ContentId);
+        skins.Create(GameManager.SaveDataManager);
+        Car red = m_rig.AddArrow(new Vector3(-4f, -5f, 0f), finishIndex: 1, withArcher: true);
+        Car blue = m_rig.AddArrow(new Vector3(-4f, 3f, 0f), finishIndex: 2, withArcher: true);
+        m_rig.AddTarget(new Vector3(4f, 7f, 0f));
+        m_rig.Begin();
+        SceneObject before = red.CarResetter!.Skin!;
+
+        GameManager.SaveDataManager.SetEquippedSkin(1);
+        m_rig.Runtime.RunFrames(1);
+
+        SceneObject after = red.CarResetter.Skin!;
+        Assert.NotSame(before, after);
+        Assert.True(before.IsDestroyed || before.IsPendingDestroy);
+        Assert.Equal(skins.GetSkinData(1)!.m_object!.Name, after.Name.Replace("(Clone)", string.Empty, StringComparison.Ordinal));
+        Assert.Contains("red", red.CarResetter.SinewAnimation!.Skeleton!.Skin!.Name, StringComparison.Ordinal);
+        Assert.Contains("blue", blue.CarResetter!.SinewAnimation!.Skeleton!.Skin!.Name, StringComparison.Ordinal);
+        Assert.NotNull(red.CarResetter.SinewAnimation.Skeleton.FindSlot(CarResetter.m_bowSlotName)!.Attachment);
+    }
+
+    [Fact]
+    public void Two_arrows_launched_in_the_same_frame_make_one_shot_sound()
+    {
+        Car first = m_rig.AddArrow(new Vector3(-4f, -5f, 0f));
+        Car second = m_rig.AddArrow(new Vector3(-4f, 3f, 0f));
+        m_rig.AddTarget(new Vector3(4f, 7f, 0f));
+        m_rig.Begin();
+        foreach (Car car in new[] { first, second })
+        {
+            Vector3 a = car.CarResetter!.ArrowPos;
+            for (int i = 0; i < 4; i++)
+            {
+                car.AddLinePosition(a + new Vector3(i, 0f, -1f));
+            }
+        }
+
+        m_rig.RunSeconds(0.2f);
+        first.StartDriving();
+        second.StartDriving();
+        Assert.Equal(CarState.FollowPathForward, second.State);
+        m_rig.RunSeconds(0.5f);
+
+        Assert.Single(m_rig.LogLines, line => line.Contains("sound 'shoot'", StringComparison.Ordinal));
+    }
 }

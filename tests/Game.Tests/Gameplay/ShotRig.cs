@@ -53,6 +53,9 @@ internal sealed class ShotRig : IDisposable
         Game.m_crashParticleObjectPool = CreatePool("CrashPool", 1, withDestroyTimer: false);
         Main.SetActive(true);
 
+        // The game manager switches the log off; the tests read sounds and notes from it.
+        Log.Enabled = true;
+
         var cameraObject = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
         Camera = cameraObject.AddComponent<Camera>();
         Camera.Orthographic = true;

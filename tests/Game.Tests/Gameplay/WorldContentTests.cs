@@ -30,6 +30,45 @@ public sealed class WorldContentTests : IDisposable
     }
 
     [Fact]
+    public void Props_are_described_in_templates_with_the_world_sprites_and_effects()
+    {
+        Template crate = Template.FromJson("""
+        {
+          "name": "Crate", "tag": "Obstacle",
+          "components": [
+            { "type": "Rigidbody2D" },
+            { "type": "BoxCollider2D", "Size": [1, 1] },
+            { "type": "SpriteRenderer", "Sprite": { "asset": "sprites/world/crate_wood" } },
+            { "type": "Obstacle", "m_index": 2, "m_isKinematicOnStart": true, "m_isExplosive": true, "m_explosionRadius": 0,
+              "m_extraExplosionForce": [0, 4], "m_explosionEffectTemplate": { "asset": "particles/world/crate_break" } }
+          ]
+        }
+        """);
+        Template coin = Template.FromJson("""
+        {
+          "name": "Coin", "tag": "Coin",
+          "components": [
+            { "type": "CircleCollider2D", "IsTrigger": true, "Radius": 0.3 },
+            { "type": "SpriteRenderer", "Sprite": { "asset": "sprites/world/coin" } },
+            { "type": "Collectable", "m_currencyType": "Coin", "m_objectToSpawnOnCollected": { "asset": "particles/world/coin_pickup" } }
+          ]
+        }
+        """);
+
+        Assets.Scripts.Game.Obstacle obstacle = crate.Instantiate().GetComponent<Assets.Scripts.Game.Obstacle>()!;
+        Assets.Scripts.Game.Collectable collectable = coin.Instantiate().GetComponent<Assets.Scripts.Game.Collectable>()!;
+
+        Assert.Empty(m_runtime.Content.Problems);
+        Assert.Equal(2, obstacle.m_index);
+        Assert.True(obstacle.Rigidbody!.IsKinematic);
+        Assert.Equal(new System.Numerics.Vector2(0f, 4f), obstacle.m_extraExplosionForce);
+        Assert.NotNull(obstacle.m_explosionEffectTemplate);
+        Assert.NotNull(obstacle.GetComponent<SpriteRenderer>()!.Sprite);
+        Assert.Equal(Assets.Scripts.Game.CurrencyType.Coin, collectable.m_currencyType);
+        Assert.NotNull(collectable.m_objectToSpawnOnCollected);
+    }
+
+    [Fact]
     public void Every_world_effect_plays_and_then_retires_itself()
     {
         IReadOnlyList<string> ids = m_runtime.Content.ListIds("particles/world");

@@ -126,6 +126,36 @@ public sealed class InputWidgetTests
     }
 
     [Fact]
+    public void Multi_image_button_tints_its_images_and_labels_with_its_state_except_masks_and_its_own_image()
+    {
+        SceneObject obj = m_rig.AddRect("Buy", new Vector2(540f, 960f));
+        obj.RectTransform!.SizeDelta = new Vector2(300f, 120f);
+        Image self = obj.AddComponent<Image>();
+        Image icon = m_rig.AddRect("Icon", new Vector2(540f, 960f), obj.Transform).AddComponent<Image>();
+        icon.Color = new Color(1f, 0.5f, 0f, 1f);
+        SceneObject maskObject = m_rig.AddRect("Mask", new Vector2(540f, 960f), obj.Transform);
+        Image masked = maskObject.AddComponent<Image>();
+        maskObject.AddComponent<Mask>();
+        Text label = m_rig.AddRect("Label", new Vector2(540f, 960f), obj.Transform).AddComponent<Text>();
+        label.Color = new Color(1f, 1f, 1f, 0.5f);
+        UIMultipleImageButton button = obj.AddComponent<UIMultipleImageButton>();
+        m_rig.RunSeconds(0.2);
+
+        button.Interactable = false;
+        m_rig.RunSeconds(0.3);
+
+        Color disabled = button.Colors.DisabledColor;
+        Assert.Equal(new Color(1f, 0.5f, 0f, 1f) * disabled, icon.Color);
+        Assert.Equal(Color.White * disabled, label.Color);
+        Assert.Equal(Color.White, masked.Color);
+        Assert.Equal(Color.White, self.Color);
+
+        button.Interactable = true;
+        m_rig.RunSeconds(0.3);
+        Assert.Equal(new Color(1f, 0.5f, 0f, 1f), icon.Color);
+    }
+
+    [Fact]
     public void Debug_only_objects_never_appear()
     {
         var obj = new SceneObject("Gizmo");
