@@ -35,6 +35,7 @@ internal sealed class RewardWindowsRig : IDisposable
         settings.Ads.LoadFailureRate = 0;
         settings.Ads.RewardedWatchSeconds = 0.3;
         settings.Ads.AutoCloseSeconds = 0.2;
+        settings.Ads.ConsentDialogApplies = false;
         configure?.Invoke(settings);
         Hub = new ServicesHub(settings, Path.Combine(m_folder, "data"), Path.GetDirectoryName(content));
         PlatformServices.Install(Hub);
