@@ -133,7 +133,18 @@ public static class FletchCommandLine
         show.SetAction(parse => SaveShowCommand.Run(parse.GetValue(saveFile)!, environment.Out, environment.Error));
         root.Add(new Command("save", "Inspect save files.") { show });
 
-        // `fletch levels verify`, `fletch bench` and `fletch soak` join here as they are built.
+        var bucket = new Option<int?>("--bucket") { Description = "Only this bucket (0-based, as the remote key hard_bucket counts).", HelpName = "N" };
+        bucket.Validators.Add(result => RequireAtLeast(result, 0));
+        var verifyLevel = new Option<int?>("--level") { Description = "Only the template at this position of each bucket (1-based).", HelpName = "N" };
+        verifyLevel.Validators.Add(result => RequireAtLeast(result, 1));
+        var verify = new Command("verify", "Replay every level's reference solution headless; one line per level, then 'N passed, M failed'. Exit code 1 when any fails.")
+        {
+            bucket, verifyLevel,
+        };
+        verify.SetAction(parse => LevelsVerifyCommand.Run(parse.GetValue(bucket), parse.GetValue(verifyLevel), environment.Out, environment.Error));
+        root.Add(new Command("levels", "Level tools.") { verify });
+
+        // `fletch bench` and `fletch soak` join here as they are built.
     }
 
     private static WindowSize? ParseWindowSize(ArgumentResult result)
