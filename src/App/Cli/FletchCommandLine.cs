@@ -67,7 +67,7 @@ public static class FletchCommandLine
             HelpName = "NAME",
         };
         scene.Validators.Add(RequireKnownScene);
-        var level = new Option<int?>("--level") { Description = "Start at level N (1-based).", HelpName = "N" };
+        var level = new Option<int?>("--level") { Description = "Start the game directly in level template N (1-based) of the active bucket, with the in-level HUD.", HelpName = "N" };
         level.Validators.Add(result => RequireAtLeast(result, 1));
         var offline = new Option<bool>("--offline") { Description = "Behave as if the internet were unreachable." };
         var remoteConfig = new Option<string>("--remote-config") { Description = "Remote configuration file served to the analytics service (JSON).", HelpName = "FILE" };
@@ -84,6 +84,11 @@ public static class FletchCommandLine
             if (result.GetValue(headless) && result.GetValue(screenshot) is not null)
             {
                 result.AddError("--screenshot needs a window; drop --headless (without a display, run under xvfb-run -a).");
+            }
+
+            if (result.GetValue(level) is not null && result.GetValue(scene) is { } named && named != GameLaunch.SceneName)
+            {
+                result.AddError($"--level starts the game in a level; it cannot be combined with --scene {named}.");
             }
 
             if (result.GetValue(headless) && result.GetValue(fullscreen))

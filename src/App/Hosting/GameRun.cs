@@ -21,7 +21,8 @@ public static class GameRun
 
     public static int Execute(RunOptions options, AppEnvironment environment)
     {
-        var sceneName = options.Scene ?? DefaultScene;
+        // --level starts the game itself.
+        var sceneName = options.Scene ?? (options.Level is not null ? GameLaunch.SceneName : DefaultScene);
         var sample = SampleSceneCatalog.OfApp.Create(sceneName);
         if (sample is null && sceneName != GameLaunch.SceneName)
         {
