@@ -48,18 +48,16 @@ public static class LevelsVerifyCommand
             return ExitUsage;
         }
 
-        // Every replay makes a new runtime, which resets the log; its lines are kept and shown for failed levels only
-        // (the headless main scene has no ad manager, which the game manager reports every time).
+        // The replays run whole games; their log lines are kept and shown for failed levels only (the headless main
+        // scene has no ad manager, which the game manager reports every time).
         var logLines = new List<string>();
-        void CaptureLog(Engine.Hosting.EngineRuntime _) => Engine.Log.Sink = (logLevel, message) => logLines.Add($"{logLevel}: {message}");
-        Engine.Hosting.EngineRuntime.RuntimeCreated += CaptureLog;
+        var player = new LevelSolutionPlayer(content) { LogSink = (logLevel, message) => logLines.Add($"{logLevel}: {message}") };
         try
         {
-            return VerifyBuckets(buckets, bucket, level, new LevelSolutionPlayer(content), logLines, output, error);
+            return VerifyBuckets(buckets, bucket, level, player, logLines, output, error);
         }
         finally
         {
-            Engine.Hosting.EngineRuntime.RuntimeCreated -= CaptureLog;
             Engine.Log.Reset();
         }
     }
