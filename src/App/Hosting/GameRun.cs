@@ -17,12 +17,11 @@ namespace Fletch.Hosting;
 public static class GameRun
 {
     /// <summary>Scene started when no --scene is given; the game (<see cref="GameLaunch.SceneName"/>) once it is playable.</summary>
-    public const string DefaultScene = "sample";
+    public const string DefaultScene = GameLaunch.SceneName;
 
     public static int Execute(RunOptions options, AppEnvironment environment)
     {
-        // --level starts the game itself.
-        var sceneName = options.Scene ?? (options.Level is not null ? GameLaunch.SceneName : DefaultScene);
+        var sceneName = options.Scene ?? DefaultScene;
         var sample = SampleSceneCatalog.OfApp.Create(sceneName);
         if (sample is null && sceneName != GameLaunch.SceneName)
         {

@@ -27,7 +27,7 @@ public sealed class StartLevelTests
               { "assert": "value", "object": "{{Hud}}", "component": "HUD", "member": "IsMenuOpen", "equals": false }
             ] }
             """,
-            "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--remote-config", remote);
+            "--scene", "game", "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--remote-config", remote);
 
         Assert.True(code == ExitCodes.Success, app.Out + app.Error);
     }
@@ -62,7 +62,7 @@ public sealed class StartLevelTests
               { "assert": "value", "object": "{{Hud}}", "component": "HUD", "member": "IsMenuOpen", "equals": false }
             ] }
             """,
-            "--level", "999");
+            "--scene", "game", "--level", "999");
 
         Assert.True(code == ExitCodes.Success, app.Out + app.Error);
     }
