@@ -157,12 +157,15 @@ public static class FletchCommandLine
         frames.Validators.Add(result => RequireAtLeast(result, 1));
         var seed = new Option<int>("--seed") { Description = "Seed of the random presses, drags and taps.", HelpName = "N", DefaultValueFactory = _ => 1 };
         var dataDir = new Option<string>("--data-dir") { Description = "Scratch folder for the run's save (default: the temporary folder).", HelpName = "DIR" };
-        var soak = new Command("soak", "Play every level of both buckets headless with random input; report exceptions, live objects after each level load and memory.") { frames, seed, dataDir };
+        var perLevel = new Option<int>("--frames-per-level") { Description = "Frames each level is played before the next loads (default 600).", HelpName = "N", DefaultValueFactory = _ => 600 };
+        perLevel.Validators.Add(result => RequireAtLeast(result, 1));
+        var soak = new Command("soak", "Play every level of both buckets headless with random input; report exceptions, live objects after each level load and memory.") { frames, seed, dataDir, perLevel };
         soak.SetAction(parse => SoakCommand.Run(new SoakOptions
         {
             Frames = parse.GetValue(frames),
             Seed = parse.GetValue(seed),
             DataDirectory = parse.GetValue(dataDir),
+            FramesPerLevel = parse.GetValue(perLevel),
         }, environment.Out, environment.Error));
         return soak;
     }

@@ -52,7 +52,7 @@ public static class SoakCommand
             output.WriteLine($"load {load.Level} (round {load.Round}): {load.Objects} objects, {load.Components} components, {load.UiElements} window instances, {load.ManagedBytes / 1024} KB managed");
         }
 
-        output.WriteLine($"soak: {report.FramesPlayed} frames, {report.Loads.Count} level loads, {report.Shots} shots, {report.Drags} drags, {report.Taps} taps, {report.ButtonTaps} button taps");
+        output.WriteLine($"soak: {report.FramesPlayed} frames, {report.Loads.Count} level loads, {report.Shots} shots, {report.Drags} drags, {report.Taps} taps, {report.ButtonTaps} button taps, {report.ScreensOpened} screens opened directly");
         output.WriteLine($"screens opened: {string.Join(", ", report.ScreensSeen)}");
         output.WriteLine($"exceptions: {report.Exceptions.Count}");
         foreach (string exception in report.Exceptions.Distinct().Take(10))

@@ -20,6 +20,9 @@ public sealed class SoakReport
 
     public int ButtonTaps { get; set; }
 
+    /// <summary>Screens opened directly through the UI manager (as their buttons would).</summary>
+    public int ScreensOpened { get; set; }
+
     /// <summary>Screens (window names) that were open at some point.</summary>
     public SortedSet<string> ScreensSeen { get; } = new(StringComparer.Ordinal);
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Assets.Scripts.Game;
 using Fletch.Engine;
+using Fletch.Engine.Audio;
+using Fletch.Engine.Content;
 using Fletch.Engine.Diagnostics;
 using Fletch.Engine.Rendering;
 using Fletch.Engine.UI;
@@ -19,13 +21,19 @@ public sealed class SoakRun
 {
     private const int SettleFramesAfterLoad = 5;
 
+    /// <summary>Where the screens' window templates are.</summary>
+    private const string ScreenFolder = "templates/ui";
+
     private readonly SoakOptions m_options;
     private readonly Random m_random;
     private readonly SoakReport m_report = new();
-    private readonly Dictionary<(string Level, int UiElements), SoakLevelLoad> m_baselines = [];
+    private readonly Dictionary<(string Level, int UiElements), (SoakLevelLoad Load, Dictionary<string, int> Types)> m_baselines = [];
+    private readonly List<Component> m_components = [];
     private readonly List<Button> m_buttons = [];
     private readonly List<UIElement> m_elements = [];
     private readonly List<Car> m_cars = [];
+    private readonly List<string> m_screens = [];
+    private readonly List<AudioSource> m_sources = [];
     private HeadlessGame m_game = null!;
 
     public SoakRun(SoakOptions options)
@@ -50,6 +58,9 @@ public sealed class SoakRun
         {
             m_game = HeadlessGame.Create(dataDirectory, m_options.Seed);
             m_report.ReachedInteractive = m_game.RunToInteractive();
+            m_screens.AddRange(Resources.Registry.ListIds(ScreenFolder)
+                .Where(static id => id.StartsWith(ScreenFolder + "/Wnd_", StringComparison.Ordinal) && id.IndexOf('/', ScreenFolder.Length + 1) < 0 && !id.EndsWith("Wnd_MessageBox", StringComparison.Ordinal))
+                .Order(StringComparer.Ordinal));
             if (!m_report.ReachedInteractive)
             {
                 return m_report;
@@ -131,22 +142,71 @@ public sealed class SoakRun
     private void CheckBaseline(SoakLevelLoad load)
     {
         var key = (load.Level, load.UiElements);
-        if (!m_baselines.TryGetValue(key, out SoakLevelLoad baseline))
+        Dictionary<string, int> types = CountComponentTypes();
+        if (!m_baselines.TryGetValue(key, out var baseline))
         {
-            m_baselines[key] = load;
+            m_baselines[key] = (load, types);
             return;
         }
 
-        if (baseline.Objects != load.Objects || baseline.Components != load.Components)
+        if (baseline.Load.Objects != load.Objects || baseline.Load.Components != load.Components)
         {
+            IEnumerable<string> changed = types.Keys.Union(baseline.Types.Keys)
+                .Where(type => types.GetValueOrDefault(type) != baseline.Types.GetValueOrDefault(type))
+                .Order(StringComparer.Ordinal)
+                .Select(type => $"{type} {baseline.Types.GetValueOrDefault(type)} -> {types.GetValueOrDefault(type)}");
             m_report.CountMismatches.Add(
-                $"{load.Level} (round {load.Round}): {load.Objects} objects, {load.Components} components; first load (round {baseline.Round}) had {baseline.Objects} and {baseline.Components}");
+                $"{load.Level} (round {load.Round}): {load.Objects} objects, {load.Components} components; first load (round {baseline.Load.Round}) had {baseline.Load.Objects} and {baseline.Load.Components}; {string.Join(", ", changed)}");
         }
+    }
+
+    private int CountPlayingOneShots()
+    {
+        int playing = 0;
+        foreach (var scene in new[] { m_game.Runtime.Scenes.ActiveScene, m_game.Runtime.Scenes.Persistent })
+        {
+            foreach (SceneObject root in scene.RootObjects)
+            {
+                m_sources.Clear();
+                root.GetComponentsInChildren(m_sources, includeInactive: true);
+                playing += m_sources.Count(static source => source.IsPlaying && !source.Loop);
+            }
+        }
+
+        return playing;
+    }
+
+    private Dictionary<string, int> CountComponentTypes()
+    {
+        var counts = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var scene in new[] { m_game.Runtime.Scenes.ActiveScene, m_game.Runtime.Scenes.Persistent })
+        {
+            foreach (SceneObject root in scene.RootObjects)
+            {
+                m_components.Clear();
+                root.GetComponentsInChildren(m_components, includeInactive: true);
+                foreach (Component component in m_components)
+                {
+                    if (component is AudioSource { IsPlaying: true, Loop: false })
+                    {
+                        continue;
+                    }
+
+                    string name = component.GetType().Name;
+                    counts[name] = counts.GetValueOrDefault(name) + 1;
+                }
+            }
+        }
+
+        return counts;
     }
 
     private SoakLevelLoad Count(int round, string id)
     {
         int objects = m_game.Runtime.CountLiveObjects(out int components);
+
+        // Sounds still playing are one-shot sources the audio manager removes when they end: not part of the level.
+        components -= CountPlayingOneShots();
         int elements = 0;
         if (UIManager.InstanceBase?.ParentOfElements is { } parent)
         {
@@ -174,7 +234,7 @@ public sealed class SoakRun
         parent.SceneObject.GetComponentsInChildren(m_elements);
         foreach (UIElement element in m_elements)
         {
-            if (element.Name != HUD.ElementName && element.SceneObject.ActiveInHierarchy && !element.IsClosing && element is not UIMessageBox)
+            if (element != ui.GetUIElement(HUD.ElementName) && element.SceneObject.ActiveInHierarchy && !element.IsClosing && element is not UIMessageBox)
             {
                 Guarded(() => ui.DeactivateUIElement(element));
             }
@@ -225,7 +285,21 @@ public sealed class SoakRun
         }
 
         int roll = m_random.Next(100);
-        if (roll < 40 && TryPickButton() is { } button)
+        if (roll < 8 && m_screens.Count > 0 && UIManager.InstanceBase is { } ui && EngineObject.IsAlive(ui))
+        {
+            // A screen no button leads to yet is opened as its button would; taps on its own buttons close it.
+            string id = m_screens[m_random.Next(m_screens.Count)];
+            if (Resources.GetTemplate(id) is { } template)
+            {
+                Guarded(() => ui.ActivateUniqueUIElement(template, UILifeTime.Permanent, true, (int)UILayer.Popup));
+                m_report.ScreensOpened++;
+            }
+
+            Frames(m_random.Next(5, 60), ref framesLeft);
+            return;
+        }
+
+        if (roll < 45 && TryPickButton() is { } button)
         {
             Vector2 point = button;
             script.Down(point.X, point.Y).Wait(2).Up();
