@@ -133,10 +133,18 @@ public static class FletchCommandLine
         show.SetAction(parse => SaveShowCommand.Run(parse.GetValue(saveFile)!, environment.Out, environment.Error));
         root.Add(new Command("save", "Inspect save files.") { show });
 
+        var bucket = new Option<string>("--bucket")
+        {
+            Description = "Content folder of the levels to verify.",
+            HelpName = "FOLDER",
+            DefaultValueFactory = _ => LevelsVerifyCommand.DefaultBucket,
+        };
+        var verify = new Command("verify", "Replay every level's reference solution headlessly and report each level.") { bucket };
+        verify.SetAction(parse => LevelsVerifyCommand.Run(parse.GetValue(bucket)!, null, environment.Out, environment.Error));
+        root.Add(new Command("levels", "Check level templates.") { verify });
+
         root.Add(BuildBench(environment));
         root.Add(BuildSoak(environment));
-
-        // `fletch levels verify` joins here as it is built.
     }
 
     private static Command BuildBench(AppEnvironment environment)

@@ -43,6 +43,9 @@ public sealed class LevelSolutionPlayer
 
     public int FrameLimit { get; init; } = DefaultFrameLimit;
 
+    /// <summary>Where the replays' log lines go (each replay's fresh engine would reset it); the engine's default when null.</summary>
+    public Action<Fletch.Engine.Diagnostics.LogLevel, string>? LogSink { get; init; }
+
     /// <summary>The solution of the level replayed last; null before the first replay or when the level has none.</summary>
     public LevelSolution? LastSolution { get; private set; }
 
@@ -76,6 +79,11 @@ public sealed class LevelSolutionPlayer
         LastSolution = null;
         var problems = new List<string>();
         EngineRuntime runtime = EngineRuntime.Create(new EngineOptions { ContentDirectory = m_contentDirectory, DataDirectory = dataDirectory });
+        if (LogSink is { } sink)
+        {
+            Log.Sink = sink;
+        }
+
         runtime.Content.ProblemReported += problem =>
         {
             if (problem.File.Contains("levels/", StringComparison.Ordinal))
@@ -183,7 +191,8 @@ public sealed class LevelSolutionPlayer
         };
     }
 
-    private static GameManager CreateMainScene()
+    /// <summary>The main scene's game manager (with the content's data) and skin system, as a level needs them.</summary>
+    public static GameManager CreateMainScene()
     {
         string dataPath = Path.Combine(Resources.Registry.RootDirectory, GameManagerDataLoader.AssetPath);
         GameManagerData data = File.Exists(dataPath) ? GameManagerDataLoader.Load(dataPath) : new GameManagerData();
@@ -199,8 +208,32 @@ public sealed class LevelSolutionPlayer
         return game;
     }
 
-    private static void QueueStroke(ScriptedInput script, Camera camera, Vector2 press, Vector2[] path)
+    /// <summary>
+    /// Queues every drawing of a level's solution on a script, each followed by a wait (for its flight), to watch a
+    /// solution in a window. Drawings whose arrow the level lacks are skipped.
+    /// </summary>
+    public static void QueueSolution(ScriptedInput script, Camera camera, SceneObject level, LevelSolution solution, int waitFramesAfterEach)
     {
+        ArgumentNullException.ThrowIfNull(script);
+        ArgumentNullException.ThrowIfNull(camera);
+        ArgumentNullException.ThrowIfNull(level);
+        ArgumentNullException.ThrowIfNull(solution);
+        foreach (LevelSolutionStroke stroke in solution.m_strokes)
+        {
+            if (FindArrow(level, stroke.m_arrow) is { CarResetter: { } bow })
+            {
+                QueueStroke(script, camera, new Vector2(bow.ArrowPos.X, bow.ArrowPos.Y), stroke.m_path);
+                script.Wait(waitFramesAfterEach);
+            }
+        }
+    }
+
+    /// <summary>A press at <paramref name="press"/>, a drag through the path at a steady finger speed, a release (world units).</summary>
+    public static void QueueStroke(ScriptedInput script, Camera camera, Vector2 press, Vector2[] path)
+    {
+        ArgumentNullException.ThrowIfNull(script);
+        ArgumentNullException.ThrowIfNull(camera);
+        ArgumentNullException.ThrowIfNull(path);
         Vector2 start = ToScreen(camera, press);
         script.Down(start.X, start.Y);
         Vector2 previous = press;
