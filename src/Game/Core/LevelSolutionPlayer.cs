@@ -43,6 +43,12 @@ public sealed class LevelSolutionPlayer
 
     public int FrameLimit { get; init; } = DefaultFrameLimit;
 
+    /// <summary>
+    /// Replaces the level's reference strokes with drawings chosen from the started level (its bows stand, its
+    /// targets are counted), to try other ways of playing it; null plays the reference solution.
+    /// </summary>
+    public Func<SceneObject, IReadOnlyList<LevelSolutionStroke>>? StrokesOverride { get; init; }
+
     /// <summary>The solution of the level replayed last; null before the first replay or when the level has none.</summary>
     public LevelSolution? LastSolution { get; private set; }
 
@@ -113,7 +119,8 @@ public sealed class LevelSolutionPlayer
             return new LevelReplayResult(levelId, false, Time.FrameCount, 0, 0, 0, problems);
         }
 
-        foreach (LevelSolutionStroke stroke in solution.m_strokes)
+        IReadOnlyList<LevelSolutionStroke> strokes = StrokesOverride?.Invoke(level) ?? solution.m_strokes;
+        foreach (LevelSolutionStroke stroke in strokes)
         {
             if (FindArrow(level, stroke.m_arrow) is not { CarResetter: not null })
             {
@@ -139,7 +146,7 @@ public sealed class LevelSolutionPlayer
         int startFrame = Time.FrameCount;
         int Elapsed() => Time.FrameCount - startFrame;
 
-        foreach (LevelSolutionStroke stroke in solution.m_strokes)
+        foreach (LevelSolutionStroke stroke in strokes)
         {
             if (manager.FinishConditionDone || Elapsed() >= FrameLimit)
             {
