@@ -15,7 +15,7 @@ public sealed class LevelReplayScene : ISampleScene
 {
     public const string LevelVariable = "FLETCH_LEVEL";
 
-    public string Name => "level-replay";
+    public string Name => "solution";
 
     public string Description => "A level drawn by its reference solution (FLETCH_LEVEL=levels/normal/level_004 or 4).";
 

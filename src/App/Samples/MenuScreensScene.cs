@@ -20,7 +20,7 @@ public sealed class MenuScreensScene : ISampleScene
     public const string UIManagerTemplateId = "templates/ui/menus/SampleUIManager";
     public const string WindowVariable = "FLETCH_MENU_WINDOW";
 
-    public string Name => "menus";
+    public string Name => "screens";
 
     public string Description => "Menu screens over the main scene: $FLETCH_MENU_WINDOW (Wnd_Settings, Wnd_LevelSelection, Wnd_BuyCoins, ...).";
 
@@ -44,13 +44,14 @@ public sealed class MenuScreensScene : ISampleScene
 
         game.m_uiManagerTemplate = Resources.Get<Template>(UIManagerTemplateId);
         string window = Environment.GetEnvironmentVariable(WindowVariable) is { Length: > 0 } name ? name : "Wnd_Settings";
+        // The game manager survives scene loads (it leaves this scene); the driver stays in it.
         if (window != "Wnd_PrivacyPolicy")
         {
             // Consent as given at an earlier start: the consent window closes at once.
             GameManager.SaveDataManager.Data.m_hasSeenPrivacyPolicy = true;
         }
 
-        main.AddComponent<MenuScreensSampleDriver>().WindowTemplateId = "templates/ui/" + window;
+        new SceneObject("MenuScreens").AddComponent<MenuScreensSampleDriver>().WindowTemplateId = "templates/ui/" + window;
     }
 }
 

@@ -49,6 +49,9 @@ public sealed class LevelSolutionPlayer
     /// </summary>
     public Func<SceneObject, IReadOnlyList<LevelSolutionStroke>>? StrokesOverride { get; init; }
 
+    /// <summary>Where the replays' log lines go (each replay's fresh engine would reset it); the engine's default when null.</summary>
+    public Action<Fletch.Engine.Diagnostics.LogLevel, string>? LogSink { get; init; }
+
     /// <summary>The solution of the level replayed last; null before the first replay or when the level has none.</summary>
     public LevelSolution? LastSolution { get; private set; }
 
@@ -82,6 +85,11 @@ public sealed class LevelSolutionPlayer
         LastSolution = null;
         var problems = new List<string>();
         EngineRuntime runtime = EngineRuntime.Create(new EngineOptions { ContentDirectory = m_contentDirectory, DataDirectory = dataDirectory });
+        if (LogSink is { } sink)
+        {
+            Log.Sink = sink;
+        }
+
         runtime.Content.ProblemReported += problem =>
         {
             if (problem.File.Contains("levels/", StringComparison.Ordinal))

@@ -18,7 +18,6 @@ public sealed class GameInputHandler : Component
     private const string BeginDrawSound = "begin_draw";
     private const string DrawingLoopSound = "drawing_loop";
     private const float RayLength = 1000f;
-    private const int MaxRayHits = 200;
     private const string HudElementName = "HUD";
 
     public int m_carResetterLayerMask;
@@ -27,9 +26,8 @@ public sealed class GameInputHandler : Component
     public float m_fixedPositionDistance = 1f;
     public float m_lineYPos = 1f;
 
-    // One result list and hit buffer for every handler: they are read right after the cast that filled them.
-    private static readonly List<RaycastHit> m_hits = new(MaxRayHits);
-    private static readonly RaycastHit[] s_hitBuffer = new RaycastHit[MaxRayHits];
+    // One result list for every handler: it is read right after the cast that filled it.
+    private static readonly List<RaycastHit> m_hits = new(HelperFunctions.MaxRaycastHits);
 
     [NonSerialized]
     private Car? m_selectedCar;
@@ -191,13 +189,7 @@ public sealed class GameInputHandler : Component
         }
 
         Ray ray = camera.ScreenPointToRay(GameInput.PointerPosition);
-        int count = Physics3D.RaycastAll(ray, s_hitBuffer, RayLength, layerMask);
-        for (int i = 0; i < count; i++)
-        {
-            m_hits.Add(s_hitBuffer[i]);
-        }
-
-        return count;
+        return HelperFunctions.RaycastAllSorted(ray.Origin, ray.Direction, RayLength, m_hits, layerMask);
     }
 
     /// <summary>Sends every arrow but <paramref name="ignoreCar"/> back to its bow, then queues a level reset.</summary>
@@ -372,8 +364,8 @@ public sealed class GameInputHandler : Component
     }
 
     /// <summary>
-    /// With the game's UI up, input waits until the "HUD" element exists and its pre-level menu overlay is gone. A
-    /// level shown without any UI manager (a sample scene, a test) takes input at once.
+    /// With the game's UI up, input waits until the "HUD" element exists and its pre-level menu (its start elements)
+    /// is closed. A level shown without any UI manager (a sample scene, a test) takes input at once.
     /// </summary>
     private static bool IsInputBlockedByUI()
     {
@@ -382,11 +374,8 @@ public sealed class GameInputHandler : Component
             return false;
         }
 
-        return ui.GetUIElement(HudElementName) is not { } hud || AreStartElementsActive(hud);
+        return ui.GetUIElement(HudElementName) is not { } hud || hud is HUD { IsMenuOpen: true };
     }
-
-    /// <summary>Whether the HUD shows its pre-level menu overlay (its start elements).</summary>
-    private static bool AreStartElementsActive(UIElement hud) => hud is IStartElementsOwner { AreStartElementsActive: true };
 
     private static void TintTrailEffect(Transform effect, Color color)
     {

@@ -141,4 +141,30 @@ public sealed class CarTests : IDisposable
         Assert.Equal(0.2f, car.Rigidbody.Drag);
         Assert.Equal(CarState.FollowPathForward, car.State);
     }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void A_pushing_arrow_shoves_obstacles_of_its_colour_and_flies_through_others(int obstacleIndex, bool pushed)
+    {
+        Car car = m_rig.AddArrow(new Vector3(-4f, 0f, 0f), finishIndex: 1, ableToMoveObstacles: true);
+        var crate = new Fletch.Engine.SceneObject("Crate") { Tag = GameConstants.ObstacleTag };
+        crate.Transform.SetParent(m_rig.Level.Transform);
+        crate.Transform.Position = new Vector3(0f, 0.2f, 0f);
+        crate.AddComponent<Fletch.Engine.Physics.Rigidbody2D>().GravityScale = 0f;
+        crate.AddComponent<Fletch.Engine.Physics.BoxCollider2D>().Size = new Vector2(0.8f, 0.8f);
+        Obstacle obstacle = crate.AddComponent<Obstacle>();
+        obstacle.m_carIndex = obstacleIndex;
+        obstacle.m_isKinematicOnStart = true;
+        Begin();
+        Vector3 a = car.CarResetter!.ArrowPos;
+        SetPath(car, [.. Enumerable.Range(0, 9).Select(i => new Vector3(a.X + i, 0.2f, 0f))]);
+
+        car.StartDriving();
+        m_rig.RunSeconds(0.6f);
+
+        Assert.NotEqual(CarState.Crash, car.State);
+        Assert.Equal(pushed, obstacle.Activated);
+        Assert.Equal(pushed, obstacle.Rigidbody!.Velocity.X > 0.1f);
+    }
 }

@@ -49,17 +49,6 @@ public class UIDailyReward : UIWindow, IEventListener
 
     public RewardedAdWatcher AdWatcherClaimAgain => m_adWatcherClaimAgain;
 
-    /// <summary>Opens the calendar as a pop-up when a reward waits; the main menu calls it after the daily check.</summary>
-    public static UIDailyReward? OpenIfRewardWaiting(Fletch.Engine.Content.Template? template)
-    {
-        if (template is null || UIManager.InstanceBase is not { } manager || !DailyRewardCalendar.HasRewardWaiting(GameManager.SaveDataManager))
-        {
-            return null;
-        }
-
-        return manager.ActivateUniqueUIElement(template, UILifeTime.Permanent, true, (int)UILayer.Popup) as UIDailyReward;
-    }
-
     public void OnClickedClaim()
     {
         PlaySound(SoundNames.button_click);

@@ -47,7 +47,7 @@ public class UILevelSelection : UIWindow
 
         UIManager.InstanceBase?.DeactivateUIElement(this);
         GameManager.Instance?.LoadSceneTemplate(GameManager.Data.GetRealLevelIndex(element.TopLevelIndex));
-        if (UIManager.InstanceBase?.GetUIElement("HUD") is IStartElementsHost hud)
+        if (UIManager.InstanceBase?.GetUIElement(HUD.ElementName) is HUD hud)
         {
             hud.SetStartElementsActive(false);
         }
