@@ -47,11 +47,12 @@ internal sealed class AppHarness : IDisposable
         return code;
     }
 
-    /// <summary>Runs headless with the scratch data folder and the given script text.</summary>
+    /// <summary>Runs headless with the scratch data folder and the given script text, in the engine sample scene unless a scene is given.</summary>
     public int RunScript(string json, params string[] extraArgs)
     {
         var path = WriteFile("scenario.json", json);
-        return Run(["--headless", "--data-dir", DataDirectory, "--script", path, .. extraArgs]);
+        string[] scene = extraArgs.Contains("--scene") ? [] : ["--scene", "sample"];
+        return Run(["--headless", "--data-dir", DataDirectory, "--script", path, .. scene, .. extraArgs]);
     }
 
     public string WriteFile(string name, string text)

@@ -67,7 +67,7 @@ public static class FletchCommandLine
             HelpName = "NAME",
         };
         scene.Validators.Add(RequireKnownScene);
-        var level = new Option<int?>("--level") { Description = "Start at level N (1-based).", HelpName = "N" };
+        var level = new Option<int?>("--level") { Description = "Start the game directly in level template N (1-based) of the active bucket, with the in-level HUD.", HelpName = "N" };
         level.Validators.Add(result => RequireAtLeast(result, 1));
         var offline = new Option<bool>("--offline") { Description = "Behave as if the internet were unreachable." };
         var remoteConfig = new Option<string>("--remote-config") { Description = "Remote configuration file served to the analytics service (JSON).", HelpName = "FILE" };
@@ -84,6 +84,11 @@ public static class FletchCommandLine
             if (result.GetValue(headless) && result.GetValue(screenshot) is not null)
             {
                 result.AddError("--screenshot needs a window; drop --headless (without a display, run under xvfb-run -a).");
+            }
+
+            if (result.GetValue(level) is not null && result.GetValue(scene) is { } named && named != GameLaunch.SceneName)
+            {
+                result.AddError($"--level starts the game in a level; it cannot be combined with --scene {named}.");
             }
 
             if (result.GetValue(headless) && result.GetValue(fullscreen))
@@ -133,17 +138,50 @@ public static class FletchCommandLine
         show.SetAction(parse => SaveShowCommand.Run(parse.GetValue(saveFile)!, environment.Out, environment.Error));
         root.Add(new Command("save", "Inspect save files.") { show });
 
-        var bucket = new Option<string>("--bucket")
+        var bucket = new Option<int?>("--bucket") { Description = "Only this bucket (0-based, as the remote key hard_bucket counts).", HelpName = "N" };
+        bucket.Validators.Add(result => RequireAtLeast(result, 0));
+        var verifyLevel = new Option<int?>("--level") { Description = "Only the template at this position of each bucket (1-based).", HelpName = "N" };
+        verifyLevel.Validators.Add(result => RequireAtLeast(result, 1));
+        var verify = new Command("verify", "Replay every level's reference solution headless; one line per level, then 'N passed, M failed'. Exit code 1 when any fails.")
         {
-            Description = "Content folder of the levels to verify.",
-            HelpName = "FOLDER",
-            DefaultValueFactory = _ => LevelsVerifyCommand.DefaultBucket,
+            bucket, verifyLevel,
         };
-        var verify = new Command("verify", "Replay every level's reference solution headlessly and report each level.") { bucket };
-        verify.SetAction(parse => LevelsVerifyCommand.Run(parse.GetValue(bucket)!, null, environment.Out, environment.Error));
-        root.Add(new Command("levels", "Check level templates.") { verify });
+        verify.SetAction(parse => LevelsVerifyCommand.Run(parse.GetValue(bucket), parse.GetValue(verifyLevel), environment.Out, environment.Error));
+        root.Add(new Command("levels", "Level tools.") { verify });
 
-        // `fletch bench` and `fletch soak` join here as they are built.
+        root.Add(BuildBench(environment));
+        root.Add(BuildSoak(environment));
+    }
+
+    private static Command BuildBench(AppEnvironment environment)
+    {
+        var dataDir = new Option<string>("--data-dir") { Description = "Scratch folder for the runs' saves (default: the temporary folder).", HelpName = "DIR" };
+        var quick = new Option<bool>("--quick") { Description = "Fewer samples and one start-up launch: rougher figures in a few seconds." };
+        var probe = new Option<bool>("--startup-probe") { Hidden = true };
+        var bench = new Command("bench", "Measure frame cost, allocation, physics, event bus, save and start-up figures, one line each with its goal.") { dataDir, quick, probe };
+        bench.SetAction(parse => parse.GetValue(probe)
+            ? BenchStartup.Probe(parse.GetValue(dataDir) ?? Path.Combine(Path.GetTempPath(), "fletch-startup-" + Guid.NewGuid().ToString("N")), environment.Out, environment.Error)
+            : BenchCommand.Run(parse.GetValue(dataDir), parse.GetValue(quick), environment.Out, environment.Error));
+        return bench;
+    }
+
+    private static Command BuildSoak(AppEnvironment environment)
+    {
+        var frames = new Option<int>("--frames") { Description = "Frames to play (default 36000, ten minutes of game time).", HelpName = "N", DefaultValueFactory = _ => SoakCommand.DefaultFrames };
+        frames.Validators.Add(result => RequireAtLeast(result, 1));
+        var seed = new Option<int>("--seed") { Description = "Seed of the random presses, drags and taps.", HelpName = "N", DefaultValueFactory = _ => 1 };
+        var dataDir = new Option<string>("--data-dir") { Description = "Scratch folder for the run's save (default: the temporary folder).", HelpName = "DIR" };
+        var perLevel = new Option<int>("--frames-per-level") { Description = "Frames each level is played before the next loads (default 600).", HelpName = "N", DefaultValueFactory = _ => 600 };
+        perLevel.Validators.Add(result => RequireAtLeast(result, 1));
+        var soak = new Command("soak", "Play every level of both buckets headless with random input; report exceptions, live objects after each level load and memory.") { frames, seed, dataDir, perLevel };
+        soak.SetAction(parse => SoakCommand.Run(new SoakOptions
+        {
+            Frames = parse.GetValue(frames),
+            Seed = parse.GetValue(seed),
+            DataDirectory = parse.GetValue(dataDir),
+            FramesPerLevel = parse.GetValue(perLevel),
+        }, environment.Out, environment.Error));
+        return soak;
     }
 
     private static WindowSize? ParseWindowSize(ArgumentResult result)

@@ -17,7 +17,7 @@ namespace Fletch.Hosting;
 public static class GameRun
 {
     /// <summary>Scene started when no --scene is given; the game (<see cref="GameLaunch.SceneName"/>) once it is playable.</summary>
-    public const string DefaultScene = "sample";
+    public const string DefaultScene = GameLaunch.SceneName;
 
     public static int Execute(RunOptions options, AppEnvironment environment)
     {

@@ -8,11 +8,23 @@ namespace Fletch.EndToEnd.Tests.Cli;
 public sealed class HeadlessRunTests
 {
     [Fact]
-    public void A_headless_run_of_300_frames_exits_cleanly_with_the_sample_scene_loaded()
+    public void A_headless_run_of_300_frames_starts_the_game_by_default()
     {
         using var app = new AppHarness();
 
         var code = app.Run("--headless", "--frames", "300", "--data-dir", app.DataDirectory);
+
+        Assert.True(code == ExitCodes.Success, app.Error);
+        Assert.Equal(300, EngineRuntime.Current.Time.FrameCount);
+        Assert.Contains(EngineRuntime.Current.Scenes.ActiveScene.Name, new[] { "Boot", "Main" });
+    }
+
+    [Fact]
+    public void A_headless_run_of_the_sample_scene_exits_cleanly_with_its_draw_list()
+    {
+        using var app = new AppHarness();
+
+        var code = app.Run("--headless", "--scene", "sample", "--frames", "300", "--data-dir", app.DataDirectory);
 
         Assert.True(code == ExitCodes.Success, app.Error);
         var runtime = EngineRuntime.Current;

@@ -20,7 +20,7 @@ public sealed class TerminationSignalTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var argument in new[] { "--headless", "--verbose", "--data-dir", app.DataDirectory })
+        foreach (var argument in new[] { "--headless", "--scene", "sample", "--verbose", "--data-dir", app.DataDirectory })
         {
             start.ArgumentList.Add(argument);
         }

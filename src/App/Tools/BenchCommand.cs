@@ -1,0 +1,73 @@
+using Fletch.Engine;
+
+namespace Fletch.Tools;
+
+/// <summary>
+/// "fletch bench": the performance figures of this build, one line each, with their goals. Simple measurement
+/// loops (warm-up, many samples, median; allocation from the thread's byte counter) that finish in well under two
+/// minutes; the BenchmarkDotNet suite in tests/Benchmarks measures the same things more carefully and adds the
+/// comparison with the save format's reference implementation.
+/// </summary>
+public static class BenchCommand
+{
+    public const int ExitOk = 0;
+
+    /// <summary>Every figure was measured but at least one goal was missed.</summary>
+    public const int ExitGoalMissed = 1;
+
+    public static int Run(string? dataDirectory, bool quick, TextWriter output, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(error);
+        string scratch = Path.Combine(dataDirectory ?? Path.GetTempPath(), "fletch-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(scratch);
+        bool verboseBefore = Log.Verbose;
+        var figures = new List<BenchFigure>();
+        void Report(BenchFigure figure)
+        {
+            figures.Add(figure);
+            output.WriteLine(figure.Format());
+            output.Flush();
+        }
+
+        try
+        {
+            int samples = quick ? 15 : 101;
+
+            // First, while this process is young: start-up needs fresh processes anyway.
+            Report(BenchStartup.Run(quick ? 1 : 5, scratch, error));
+            foreach (BenchFigure figure in BenchEventBus.Run(samples))
+            {
+                Report(figure);
+            }
+
+            foreach (BenchFigure figure in BenchPhysics.Run(samples))
+            {
+                Report(figure);
+            }
+
+            foreach (BenchFigure figure in BenchSave.Run(samples))
+            {
+                Report(figure);
+            }
+
+            foreach (BenchFigure figure in new BenchGameFrames().Run(Path.Combine(scratch, "game"), error))
+            {
+                Report(figure);
+            }
+        }
+        finally
+        {
+            Log.Verbose = verboseBefore;
+            try
+            {
+                Directory.Delete(scratch, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+
+        return figures.TrueForAll(static figure => figure.Met != false) ? ExitOk : ExitGoalMissed;
+    }
+}

@@ -1,0 +1,11 @@
+namespace Fletch.Tools;
+
+/// <summary>What the player sees during a measured frame.</summary>
+public enum BenchPhase
+{
+    Menu,
+    Drawing,
+    Flight,
+    WinScreen,
+    Other,
+}

@@ -1,0 +1,51 @@
+using System.Diagnostics;
+
+namespace Fletch.Tools;
+
+/// <summary>
+/// The bench's measurement loops: a warm-up, then many timed samples of a batch of operations, reporting the median
+/// time per operation; allocation is read with <see cref="GC.GetAllocatedBytesForCurrentThread"/> around the samples.
+/// </summary>
+public static class BenchTiming
+{
+    /// <summary>Median nanoseconds per operation over <paramref name="samples"/> runs of <paramref name="batch"/>.</summary>
+    /// <param name="batch">Runs a batch of <paramref name="operationsPerBatch"/> operations.</param>
+    public static BenchSample Measure(Action batch, int operationsPerBatch, int samples, int warmupBatches)
+    {
+        ArgumentNullException.ThrowIfNull(batch);
+        ArgumentOutOfRangeException.ThrowIfLessThan(operationsPerBatch, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(samples, 1);
+        for (int i = 0; i < warmupBatches; i++)
+        {
+            batch();
+        }
+
+        var times = new double[samples];
+        long allocated = 0;
+        for (int i = 0; i < samples; i++)
+        {
+            long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            batch();
+            long elapsed = Stopwatch.GetTimestamp() - start;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+            times[i] = elapsed * (1e9 / Stopwatch.Frequency) / operationsPerBatch;
+        }
+
+        return new BenchSample(Median(times), (double)allocated / ((long)samples * operationsPerBatch));
+    }
+
+    public static double Median(double[] values)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        if (values.Length == 0)
+        {
+            return 0;
+        }
+
+        double[] sorted = [.. values];
+        Array.Sort(sorted);
+        int middle = sorted.Length / 2;
+        return sorted.Length % 2 == 1 ? sorted[middle] : (sorted[middle - 1] + sorted[middle]) / 2;
+    }
+}

@@ -1,0 +1,15 @@
+namespace Fletch.Tools;
+
+/// <summary>One soak run: how long, which random sequence, where its save goes.</summary>
+public sealed record SoakOptions
+{
+    public int Frames { get; init; } = SoakCommand.DefaultFrames;
+
+    public int Seed { get; init; } = 1;
+
+    /// <summary>Scratch folder; a temporary one (removed afterwards) when null.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>Frames one level is played before the next one loads.</summary>
+    public int FramesPerLevel { get; init; } = 600;
+}
