@@ -47,6 +47,8 @@ public sealed class FirstStartJourneyTests : IDisposable
 
         long coins = 0;
         var templateIndex = 0;
+        int startingSkin = session.Save.GetEquippedSkin();
+        int equippedSkin = startingSkin;
         for (var topLevel = 0; topLevel < TopLevelsWon; topLevel++)
         {
             int subLevels = data.GetSubLevelCount(topLevel);
@@ -66,15 +68,18 @@ public sealed class FirstStartJourneyTests : IDisposable
             // The last sub-level opens the win screen; the saved record already counts the top level.
             Assert.Equal(topLevel + 1, session.Save.Data.m_topLevelIndex);
             Assert.Equal(topLevel + 1, session.Save.Data.m_levelsCompletedCount);
-            coins += FinishOnWinScreen(session, templateIndex - 1, watchMultiplierAd: topLevel == 1);
+            coins += FinishOnWinScreen(session, templateIndex - 1, watchMultiplierAd: topLevel == 1, ref equippedSkin);
             session.RunUntil(() => session.Game.CurrentSceneTemplateIndex == templateIndex, GameSession.Seconds(data.m_loadNextLevelDelay + 1), "the next top level loaded");
             session.WatchAndCloseAd();
             WaitForTheLevelToSlideIn(session);
             AssertHudFace(hud, menu: false, level: topLevel + 2, coins: coins);
         }
 
+        // The random skin reward comes every one or two won top levels, before any other reward window.
+        Assert.NotEqual(startingSkin, equippedSkin);
+
         // Quit on the first sub-level of the next top level: the quit notification saves.
-        int equippedSkin = session.Save.GetEquippedSkin();
+        Assert.Equal(equippedSkin, session.Save.GetEquippedSkin());
         File.Delete(SaveFile);
         session.Quit();
         Assert.True(File.Exists(SaveFile), "the game saved at quit");
@@ -132,7 +137,7 @@ public sealed class FirstStartJourneyTests : IDisposable
     /// The win screen of a top level: level number, coins won, the multiplier offer, a reward window when one is due,
     /// then continue. Returns the coins the multiplier ad paid (0 when not watched).
     /// </summary>
-    private static long FinishOnWinScreen(GameSession session, int templateIndex, bool watchMultiplierAd)
+    private static long FinishOnWinScreen(GameSession session, int templateIndex, bool watchMultiplierAd, ref int equippedSkin)
     {
         var data = GameManager.Data;
         session.RunUntil(() => session.UI.WinScreen is { SceneObject.ActiveInHierarchy: true }, GameSession.Seconds(data.m_delayWinScreen + 1), "the win screen opened");
@@ -142,7 +147,7 @@ public sealed class FirstStartJourneyTests : IDisposable
         int won = LevelManager.Instance!.GetCollectedCurrency((int)CurrencyType.Coin, withRatingCoins: true);
         Assert.Equal(won, win.NumCoinsCollected);
 
-        DismissRewardWindows(session, win);
+        HandleRewardWindows(session, win, ref equippedSkin);
         Assert.Equal(UIWinScreenState.Continue, win.State);
         session.Frames(GameSession.Seconds(win.m_animDurationCollectedCoins + 0.2));
         Assert.Equal($"+{won}", win.m_textNumCollectedCoins!.Value);
@@ -171,30 +176,56 @@ public sealed class FirstStartJourneyTests : IDisposable
     }
 
     /// <summary>
-    /// The reward window a win may bring (random skin, chest room, random gift) is declined or collected through
-    /// its own buttons until the win screen offers to continue.
+    /// The reward window a win may bring: the random skin is claimed with a rewarded ad (and worn from then on), the
+    /// chest room and the random gift are left through their own way out, until the win screen offers to continue.
     /// </summary>
-    private static void DismissRewardWindows(GameSession session, UIWinScreen win)
+    private static void HandleRewardWindows(GameSession session, UIWinScreen win, ref int equippedSkin)
     {
         session.RunUntil(() => win.State != UIWinScreenState.Uninitialized, GameSession.Seconds(1), "the win screen chose its first state");
         for (var attempt = 0; attempt < 10 && win.State != UIWinScreenState.Continue; attempt++)
         {
-            if (win.CurrentOpenWindow is { SceneObject.ActiveInHierarchy: true } window)
+            switch (win.CurrentOpenWindow)
             {
-                session.Tap(GameSession.DecliningButton(window));
+                case UIRandomSkinReward { SceneObject.ActiveInHierarchy: true } skinReward:
+                    int offered = UIRandomSkinReward.GetSkinIndex();
+                    Assert.False(session.Save.HasUnlockedSkin(offered), "the random skin reward offers a skin the player lacks");
+                    session.Tap(GameSession.ButtonAt(skinReward, "Panel/Claim"));
+                    session.RunUntil(() => session.Hub.Ads.CurrentAd is { IsRewarded: true }, GameSession.Seconds(3), "the skin's rewarded ad is on screen");
+                    Assert.True(session.WatchAndCloseAd());
+                    session.RunUntil(() => !skinReward.SceneObject.ActiveInHierarchy, GameSession.Seconds(3), "the skin reward closed after the claim");
+                    Assert.True(session.Save.HasUnlockedSkin(offered));
+                    Assert.Equal(offered, session.Save.GetEquippedSkin());
+                    equippedSkin = offered;
+                    break;
+                case { SceneObject.ActiveInHierarchy: true } window:
+                    session.Tap(GameSession.DecliningButton(window));
+                    break;
             }
 
             session.Frames(GameSession.Seconds(1));
         }
     }
 
-    /// <summary>Waits until the camera has (all but) finished sliding the level in, so drawings land where they aim.</summary>
+    /// <summary>
+    /// Waits until the camera has (all but) finished sliding the level in, so drawings land where they aim; the
+    /// bonus coins offer that some level starts bring (it pauses the game) is declined.
+    /// </summary>
     private static void WaitForTheLevelToSlideIn(GameSession session)
     {
-        session.RunUntil(
-            () => Camera.Main?.GetComponent<GameCamera>() is { } camera && Vector3.Distance(camera.Transform.Position, camera.GameplayStartPosition) < 0.05f,
-            GameSession.Seconds(8),
-            "the level slid in");
+        static bool SlidIn() =>
+            Camera.Main?.GetComponent<GameCamera>() is { } camera && Vector3.Distance(camera.Transform.Position, camera.GameplayStartPosition) < 0.05f;
+
+        bool BonusOffered() => session.UI.RandomBonusCoins is { SceneObject.ActiveInHierarchy: true };
+
+        session.RunUntil(() => SlidIn() || BonusOffered(), GameSession.Seconds(8), "the level slid in");
+        if (BonusOffered())
+        {
+            var bonus = session.UI.RandomBonusCoins!;
+            Assert.True(session.Game.IsPaused(), "the bonus coins offer pauses the game");
+            session.Tap(GameSession.ButtonAt(bonus, "Panel/NoThanks"));
+            session.RunUntil(() => !BonusOffered() && !session.Game.IsPaused(), GameSession.Seconds(2), "the bonus coins offer closed");
+            session.RunUntil(SlidIn, GameSession.Seconds(8), "the level slid in");
+        }
     }
 
     private static void AssertHudFace(HUD hud, bool menu, int level, long coins)
@@ -270,6 +301,13 @@ public sealed class FirstStartJourneyTests : IDisposable
         Assert.Equal(topLevel, GameManager.SaveDataManager.Data.m_topLevelIndex);
         Assert.Equal(equippedSkin, GameManager.SaveDataManager.GetEquippedSkin());
         AssertHudFace(ui.Hud!, menu: true, level: topLevel + 1, coins: coins);
+
+        // The archers of the level wear the saved skin.
+        string look = Resources.Get<SkinTable>(SkinTable.ContentId)!.m_dataArray[equippedSkin].m_object!.Name;
+        var bows = new List<CarResetter>();
+        GameManager.Instance!.CurrentSceneTemplate!.GetComponentsInChildren(bows);
+        Assert.NotEmpty(bows);
+        Assert.All(bows, bow => Assert.StartsWith(look, bow.Skin!.Name, StringComparison.Ordinal));
         var starts = ReadJsonLines("app-events.jsonl").Count(e => e.GetProperty("event").GetString() == "level_start");
         Assert.Equal(templateIndex + 2, starts);
     }
