@@ -1,6 +1,7 @@
 using Assets.Scripts.Game;
 using Fletch.Cli;
 using Fletch.Engine;
+using Fletch.Engine.Diagnostics;
 using Fletch.Engine.Hosting;
 using Fletch.Engine.Input;
 using Fletch.Hosting;
@@ -40,9 +41,18 @@ public sealed class HeadlessGame
 
     /// <summary>
     /// Creates the runtime and services and loads the boot scene. <paramref name="configure"/> runs after the services
-    /// are installed and before the first frame (scripted faults, settings).
+    /// are installed and before the first frame (scripted faults, settings). <paramref name="logSink"/> receives the
+    /// engine log from the start (creating the runtime resets the log); <paramref name="verboseLog"/> keeps lines the
+    /// game's switched-off log would drop.
     /// </summary>
-    public static HeadlessGame Create(string dataDirectory, int seed = 1, TextWriter? error = null, Action<ServicesHub>? configure = null, string? contentDirectory = null)
+    public static HeadlessGame Create(
+        string dataDirectory,
+        int seed = 1,
+        TextWriter? error = null,
+        Action<ServicesHub>? configure = null,
+        string? contentDirectory = null,
+        Action<LogLevel, string>? logSink = null,
+        bool verboseLog = false)
     {
         EngineRuntime runtime = EngineRuntime.Create(new EngineOptions
         {
@@ -51,6 +61,12 @@ public sealed class HeadlessGame
             ContentDirectory = contentDirectory,
             Headless = true,
         });
+        if (logSink is not null)
+        {
+            Log.Sink = logSink;
+        }
+
+        Log.Verbose = verboseLog;
         GameRandom.InitState(seed);
         GameLaunch.Prepare(runtime, new RunOptions { Headless = true, Seed = seed, SeedGiven = true }, dataDirectory, error ?? TextWriter.Null);
         configure?.Invoke(PlatformServices.Hub!);

@@ -45,18 +45,15 @@ public sealed class SoakRun
 
     public SoakReport Run(string dataDirectory)
     {
-        Action<LogLevel, string> sinkBefore = Log.Sink;
-        Log.Sink = (level, line) =>
-        {
-            if (level == LogLevel.Error && line.Contains("Exception", StringComparison.Ordinal))
-            {
-                m_report.Exceptions.Add(line);
-            }
-        };
-
         try
         {
-            m_game = HeadlessGame.Create(dataDirectory, m_options.Seed);
+            m_game = HeadlessGame.Create(dataDirectory, m_options.Seed, logSink: (level, line) =>
+            {
+                if (level == LogLevel.Error && line.Contains("Exception", StringComparison.Ordinal))
+                {
+                    m_report.Exceptions.Add(line);
+                }
+            });
             m_report.ReachedInteractive = m_game.RunToInteractive();
             m_screens.AddRange(Resources.Registry.ListIds(ScreenFolder)
                 .Where(static id => id.StartsWith(ScreenFolder + "/Wnd_", StringComparison.Ordinal) && id.IndexOf('/', ScreenFolder.Length + 1) < 0 && !id.EndsWith("Wnd_MessageBox", StringComparison.Ordinal))
@@ -71,7 +68,7 @@ public sealed class SoakRun
         }
         finally
         {
-            Log.Sink = sinkBefore;
+            Log.Reset();
         }
 
         return m_report;
