@@ -43,7 +43,8 @@ public sealed class HeadlessGame
     /// Creates the runtime and services and loads the boot scene. <paramref name="configure"/> runs after the services
     /// are installed and before the first frame (scripted faults, settings). <paramref name="logSink"/> receives the
     /// engine log from the start (creating the runtime resets the log); <paramref name="verboseLog"/> keeps lines the
-    /// game's switched-off log would drop.
+    /// game's switched-off log would drop. <paramref name="remoteConfig"/> is served as the remote configuration
+    /// (as --remote-config does).
     /// </summary>
     public static HeadlessGame Create(
         string dataDirectory,
@@ -52,7 +53,8 @@ public sealed class HeadlessGame
         Action<ServicesHub>? configure = null,
         string? contentDirectory = null,
         Action<LogLevel, string>? logSink = null,
-        bool verboseLog = false)
+        bool verboseLog = false,
+        string? remoteConfig = null)
     {
         EngineRuntime runtime = EngineRuntime.Create(new EngineOptions
         {
@@ -68,7 +70,7 @@ public sealed class HeadlessGame
 
         Log.Verbose = verboseLog;
         GameRandom.InitState(seed);
-        GameLaunch.Prepare(runtime, new RunOptions { Headless = true, Seed = seed, SeedGiven = true }, dataDirectory, error ?? TextWriter.Null);
+        GameLaunch.Prepare(runtime, new RunOptions { Headless = true, Seed = seed, SeedGiven = true, RemoteConfig = remoteConfig }, dataDirectory, error ?? TextWriter.Null);
         configure?.Invoke(PlatformServices.Hub!);
 
         var input = new ScriptedInput();

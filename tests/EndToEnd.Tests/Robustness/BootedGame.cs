@@ -32,7 +32,7 @@ internal sealed class BootedGame : IDisposable
     public IEnumerable<string> Exceptions => Lines.Where(static l => l.Level == LogLevel.Error && l.Line.Contains("Exception", StringComparison.Ordinal)).Select(static l => l.Line);
 
     /// <summary>Creates the game; <paramref name="configure"/> scripts faults and settings before the first frame.</summary>
-    public HeadlessGame Start(Action<ServicesHub>? configure = null, string? contentDirectory = null, TextWriter? error = null)
+    public HeadlessGame Start(Action<ServicesHub>? configure = null, string? contentDirectory = null, TextWriter? error = null, string? remoteConfig = null)
     {
         Game = HeadlessGame.Create(DataDirectory, seed: 5, error: error, configure: hub =>
         {
@@ -40,7 +40,7 @@ internal sealed class BootedGame : IDisposable
             hub.Settings.Ads.LoadFailureRate = 0;
             hub.Settings.Ads.ConsentDialogApplies = false;
             configure?.Invoke(hub);
-        }, contentDirectory: contentDirectory, logSink: (level, line) => Lines.Add((level, line)), verboseLog: true);
+        }, contentDirectory: contentDirectory, logSink: (level, line) => Lines.Add((level, line)), verboseLog: true, remoteConfig: remoteConfig);
         return Game;
     }
 
