@@ -67,7 +67,7 @@ public static class FletchCommandLine
             HelpName = "NAME",
         };
         scene.Validators.Add(RequireKnownScene);
-        var level = new Option<int?>("--level") { Description = "Start at level N (1-based).", HelpName = "N" };
+        var level = new Option<int?>("--level") { Description = "Start the game directly in level template N (1-based) of the active bucket, with the in-level HUD.", HelpName = "N" };
         level.Validators.Add(result => RequireAtLeast(result, 1));
         var offline = new Option<bool>("--offline") { Description = "Behave as if the internet were unreachable." };
         var remoteConfig = new Option<string>("--remote-config") { Description = "Remote configuration file served to the analytics service (JSON).", HelpName = "FILE" };
@@ -84,6 +84,11 @@ public static class FletchCommandLine
             if (result.GetValue(headless) && result.GetValue(screenshot) is not null)
             {
                 result.AddError("--screenshot needs a window; drop --headless (without a display, run under xvfb-run -a).");
+            }
+
+            if (result.GetValue(level) is not null && result.GetValue(scene) is { } named && named != GameLaunch.SceneName)
+            {
+                result.AddError($"--level starts the game in a level; it cannot be combined with --scene {named}.");
             }
 
             if (result.GetValue(headless) && result.GetValue(fullscreen))
@@ -133,15 +138,16 @@ public static class FletchCommandLine
         show.SetAction(parse => SaveShowCommand.Run(parse.GetValue(saveFile)!, environment.Out, environment.Error));
         root.Add(new Command("save", "Inspect save files.") { show });
 
-        var bucket = new Option<string>("--bucket")
+        var bucket = new Option<int?>("--bucket") { Description = "Only this bucket (0-based, as the remote key hard_bucket counts).", HelpName = "N" };
+        bucket.Validators.Add(result => RequireAtLeast(result, 0));
+        var verifyLevel = new Option<int?>("--level") { Description = "Only the template at this position of each bucket (1-based).", HelpName = "N" };
+        verifyLevel.Validators.Add(result => RequireAtLeast(result, 1));
+        var verify = new Command("verify", "Replay every level's reference solution headless; one line per level, then 'N passed, M failed'. Exit code 1 when any fails.")
         {
-            Description = "Content folder of the levels to verify.",
-            HelpName = "FOLDER",
-            DefaultValueFactory = _ => LevelsVerifyCommand.DefaultBucket,
+            bucket, verifyLevel,
         };
-        var verify = new Command("verify", "Replay every level's reference solution headlessly and report each level.") { bucket };
-        verify.SetAction(parse => LevelsVerifyCommand.Run(parse.GetValue(bucket)!, null, environment.Out, environment.Error));
-        root.Add(new Command("levels", "Check level templates.") { verify });
+        verify.SetAction(parse => LevelsVerifyCommand.Run(parse.GetValue(bucket), parse.GetValue(verifyLevel), environment.Out, environment.Error));
+        root.Add(new Command("levels", "Level tools.") { verify });
 
         root.Add(BuildBench(environment));
         root.Add(BuildSoak(environment));

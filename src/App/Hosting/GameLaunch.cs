@@ -50,7 +50,12 @@ public static class GameLaunch
         // Relative paths in the settings (the remote configuration) start where the content folder is.
         PlatformServices.Install(new ServicesHub(settings, dataDirectory, Path.GetDirectoryName(Path.GetFullPath(content))));
         GameScenes.Register();
+
+        // --level N (1-based): the first level load takes template N - 1 of the active bucket; the save is untouched.
+        GameManager.StartSceneTemplateOverride = options.Level is { } level ? level - 1 : -1;
     }
 
-    public static void Start(EngineRuntime runtime) => runtime.Scenes.LoadScene(GameScenes.BootSceneIndex);
+    /// <summary>Loads the boot scene; a run with --level goes straight to the main scene, without the boot delay.</summary>
+    public static void Start(EngineRuntime runtime) =>
+        runtime.Scenes.LoadScene(GameManager.StartSceneTemplateOverride >= 0 ? GameScenes.MainSceneIndex : GameScenes.BootSceneIndex);
 }

@@ -42,6 +42,9 @@ public sealed partial class GameManager : Component, IEventListener
     /// <summary>The main-menu backdrop, shown and hidden by the HUD with its start elements.</summary>
     public SceneObject? m_MainMenuLevel;
 
+    /// <summary>The gift box model of the scene; the random gift fires its "OpenGift" trigger on a claim.</summary>
+    public Fletch.Engine.Animation.Animator? m_giftMeshAnimator;
+
     [NonSerialized]
     private readonly Timer m_loadNextLevelTimer = new();
     [NonSerialized]
@@ -80,6 +83,12 @@ public sealed partial class GameManager : Component, IEventListener
 
     public static int RandomSkinLevelTargetCount { get; set; }
 
+    /// <summary>
+    /// A level template index (within the active bucket) that the first level load takes instead of the saved top
+    /// level, for designers who start the game in one level (the command line's --level); -1 for none. Used once.
+    /// </summary>
+    public static int StartSceneTemplateOverride { get; set; } = -1;
+
     /// <summary>The remote experiment group, set by the remote configuration.</summary>
     public static string experiment_group { get; set; } = string.Empty;
 
@@ -105,6 +114,13 @@ public sealed partial class GameManager : Component, IEventListener
     /// <summary>The instantiated game UI manager; null until the ad SDK reported initialisation.</summary>
     public UIManager? UIManager => m_uiManager;
 
+    /// <summary>The run began in a level chosen by <see cref="StartSceneTemplateOverride"/>: the HUD skips its main menu.</summary>
+    public bool StartedInChosenLevel { get; private set; }
+
+    /// <summary>The template id of the chosen start level as loaded; null once the run has moved on.</summary>
+    [NonSerialized]
+    private string? m_chosenLevelTemplate;
+
     /// <summary>Outstanding pause requests.</summary>
     public int PauseCount => m_pauseCount;
 
@@ -122,10 +138,20 @@ public sealed partial class GameManager : Component, IEventListener
         RandomSkinLevelTargetCount = GameRandom.Range(Data.m_randomSkinMinLevelCount, Data.m_randomSkinMaxLevelCount);
 
     /// <summary>
-    /// The skin the skin preview shows. The random skin and random gift windows are asked first once they exist;
-    /// until then the equipped skin.
+    /// The skin the main-menu character shows: the skin offered by an open random skin reward, else the one offered
+    /// by an open random gift, else the equipped skin.
     /// </summary>
-    public static int GetPreviewSkinIndex() => SaveDataManager.GetEquippedSkin();
+    public static int GetPreviewSkinIndex()
+    {
+        int offered = UIRandomSkinReward.GetSkinIndex();
+        if (offered != -1)
+        {
+            return offered;
+        }
+
+        offered = UIRandomGift.GetSkinIndex();
+        return offered != -1 ? offered : SaveDataManager.GetEquippedSkin();
+    }
 
     /// <summary>Loads a level template of the active bucket; an out-of-range index loads template 0.</summary>
     public void LoadSceneTemplate(int sceneTemplateIndex)
@@ -242,6 +268,7 @@ public sealed partial class GameManager : Component, IEventListener
 
             case Event_ABTestVariablesApplied:
                 FacebookManager?.LogAppEvent("experiment_group", new Dictionary<string, object> { ["experiment_group"] = experiment_group });
+                FollowBucketWithChosenLevel();
                 break;
         }
     }
@@ -419,6 +446,7 @@ public sealed partial class GameManager : Component, IEventListener
         m_timeLastReviewPrompt = 0f;
         m_timeLastLevelStarted = 0f;
         experiment_group = string.Empty;
+        StartSceneTemplateOverride = -1;
     }
 
     private GameManagerData GameData => m_data ?? throw new InvalidOperationException("The game manager has no data asset.");
@@ -502,7 +530,53 @@ public sealed partial class GameManager : Component, IEventListener
             CreateUIManager();
         }
 
-        LoadSceneTemplate(GameData.GetRealLevelIndex(SaveDataManager.Data.m_topLevelIndex));
+        int first = GameData.GetRealLevelIndex(SaveDataManager.Data.m_topLevelIndex);
+        if (StartSceneTemplateOverride >= 0)
+        {
+            int chosen = StartSceneTemplateOverride;
+            int count = GameData.GetSceneTemplates().Length;
+            StartSceneTemplateOverride = -1;
+            StartedInChosenLevel = true;
+            if (chosen < count)
+            {
+                first = chosen;
+            }
+            else
+            {
+                Log.Always(
+                    Fletch.Engine.Diagnostics.LogLevel.Error,
+                    $"GameManager: there is no level {chosen + 1}; the active bucket {GameData.difficulty_bucket} has {count} level templates. Starting at level 1.");
+                first = 0;
+            }
+        }
+
+        LoadSceneTemplate(first);
+        if (StartedInChosenLevel)
+        {
+            string[] templates = GameData.GetSceneTemplates();
+            m_chosenLevelTemplate = first < templates.Length ? templates[first] : null;
+        }
+    }
+
+    /// <summary>
+    /// The remote configuration may switch the bucket after the chosen start level was loaded from the data asset's
+    /// bucket; while that level is still the current one, its counterpart in the now active bucket replaces it.
+    /// </summary>
+    private void FollowBucketWithChosenLevel()
+    {
+        if (m_chosenLevelTemplate is not { } loaded)
+        {
+            return;
+        }
+
+        m_chosenLevelTemplate = null;
+        string[] templates = GameData.GetSceneTemplates();
+        int index = CurrentSceneTemplateIndex;
+        if (CurrentSceneTemplate is { } level && IsAlive(level) && LevelManager.Instance is not { FinishConditionDone: true }
+            && index < templates.Length && templates[index] != loaded)
+        {
+            LoadSceneTemplate(index);
+        }
     }
 
     private void CreateUIManager()

@@ -267,6 +267,11 @@ public class HUD : UIElement, IEventListener
         m_animator = GetComponent<Animator>();
         m_startElementsActive = true;
         m_animator?.SetBool(m_animParamStartElementsActive, true);
+        if (GameManager.Instance is { StartedInChosenLevel: true })
+        {
+            // Started in a chosen level (--level): straight to the in-level HUD, as if the menu had been tapped away.
+            SetStartElementsActive(false);
+        }
         if (!m_subscribed)
         {
             EventManager.AddListener(this, CarCrashEvent.ID);
