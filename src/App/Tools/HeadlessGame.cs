@@ -109,6 +109,37 @@ public sealed class HeadlessGame
 
     public void RunFrames(int count) => Runtime.RunFrames(count);
 
+    /// <summary>
+    /// Closes every open screen but the HUD (reward windows that open over a new level, say), as a player backing
+    /// out of them would. Returns how many were closed.
+    /// </summary>
+    public static int CloseScreens(string? keep = null)
+    {
+        if (UIManager.InstanceBase is not { } ui || !EngineObject.IsAlive(ui) || ui.ParentOfElements is not { } parent)
+        {
+            return 0;
+        }
+
+        UIElement? hud = ui.GetUIElement(HUD.ElementName);
+        var open = new List<UIElement>();
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            if (parent.GetChild(i).SceneObject.GetComponent<UIElement>() is { } element && element != hud
+                && (keep is null || element != ui.GetUIElement(keep))
+                && element.SceneObject.ActiveInHierarchy && !element.IsClosing && element is not UIMessageBox and not UIEmptyElement)
+            {
+                open.Add(element);
+            }
+        }
+
+        foreach (UIElement element in open)
+        {
+            ui.DeactivateUIElement(element);
+        }
+
+        return open.Count;
+    }
+
     /// <summary>Drops the steps not yet played and starts a new script (the pointer is released first).</summary>
     public ScriptedInput ResetInput()
     {

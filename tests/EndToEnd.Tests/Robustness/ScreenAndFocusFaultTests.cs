@@ -20,13 +20,18 @@ public sealed class ScreenAndFocusFaultTests : IDisposable
     {
         m_game.Start();
         Assert.True(m_game.Game.RunToInteractive());
+
+        // The bonus coins pop-up would come over the level at a random moment and pause it; these tests are not about it.
+        GameManager.Data.m_randomBonusCoinsEnabled = 0;
         m_game.RunSeconds(5);
         GameManager.Instance!.LoadSceneTemplate(index);
         HeadlessGame.Hud!.SetStartElementsActive(false);
         m_game.RunSeconds(1.5);
+        CloseRewardWindows();
     }
 
     [Theory]
+    [InlineData(1080, 1920)]
     [InlineData(64, 64)]
     [InlineData(64, 4096)]
     [InlineData(16384, 16384)]
@@ -50,7 +55,7 @@ public sealed class ScreenAndFocusFaultTests : IDisposable
         // Back to the reference screen, the level can still be won with its solution.
         runtime.ScreenWidth = 1080;
         runtime.ScreenHeight = 1920;
-        m_game.RunSeconds(0.5);
+        m_game.RunSeconds(4);
         PlaySolution();
         Assert.True(Level.FinishConditionDone);
         Assert.Empty(m_game.Exceptions);
@@ -88,6 +93,7 @@ public sealed class ScreenAndFocusFaultTests : IDisposable
     private void PlaySolution()
     {
         SceneObject level = GameManager.Instance!.CurrentSceneTemplate!;
+        CloseRewardWindows();
         foreach (LevelSolutionStroke stroke in level.GetComponent<LevelSolution>()!.m_strokes)
         {
             ScriptedInputFor(level, stroke);
@@ -96,6 +102,15 @@ public sealed class ScreenAndFocusFaultTests : IDisposable
         }
 
         m_game.RunUntil(static () => Level.FinishConditionDone, 5);
+    }
+
+    /// <summary>A reward window (bonus coins) may open over a new level; the player closes it before drawing.</summary>
+    private void CloseRewardWindows()
+    {
+        if (HeadlessGame.CloseScreens() > 0)
+        {
+            m_game.RunSeconds(0.5);
+        }
     }
 
     private void ScriptedInputFor(SceneObject level, LevelSolutionStroke stroke) =>
