@@ -112,4 +112,34 @@ public sealed class UIReviewPromptTests : IDisposable
         Assert.Equal(0, m_window.CurrentRating);
         Assert.False(m_window.m_confirmRateButton!.Interactable);
     }
+
+    [Fact]
+    public void The_pacing_manager_opens_the_shipped_window_and_a_confirmed_rating_ends_the_requests()
+    {
+        m_rig.Manager.DeactivateUIElement(m_window);
+        m_rig.Frame(20);
+        ReviewPacing pacing = new SceneObject("Pacing").AddComponent<ReviewPacing>();
+        pacing.m_reviewPromptTemplate = Resources.Get<Template>("templates/ui/Wnd_ReviewPrompt");
+
+        pacing.ShowReviewPromptIfAllowed();
+        m_rig.Frame(20);
+
+        Assert.True(m_window.SceneObject.ActiveSelf);
+        Assert.Equal(pacing.m_reviewPromptUILayer, m_window.Layer);
+        Assert.Equal(1, pacing.SeenSaves);
+        Tap(m_window.m_starButtons[3]!);
+        Tap(m_window.m_confirmRateButton!);
+        Assert.False(pacing.IsAllowedToShowReviewPrompt());
+    }
+
+    private sealed class ReviewPacing : AdTimeManager
+    {
+        public int SeenSaves { get; private set; }
+
+        protected override int GetLevelsCompletedCount() => 0;
+
+        protected override bool HasSeenReviewPrompt() => SeenSaves > 0;
+
+        protected override void SaveHasSeenReviewPrompt() => SeenSaves++;
+    }
 }

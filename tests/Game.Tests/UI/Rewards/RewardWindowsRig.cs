@@ -22,7 +22,7 @@ internal sealed class RewardWindowsRig : IDisposable
 {
     private readonly string m_folder = Path.Combine(Path.GetTempPath(), "fletch-rewards-" + Guid.NewGuid().ToString("N"));
 
-    public RewardWindowsRig(Action<ServiceSettings>? configure = null)
+    public RewardWindowsRig(Action<ServiceSettings>? configure = null, bool waitForAds = true)
     {
         string content = RepositoryContent();
         Runtime = EngineRuntime.Create(new EngineOptions { ContentDirectory = content, DataDirectory = Path.Combine(m_folder, "data") });
@@ -43,7 +43,10 @@ internal sealed class RewardWindowsRig : IDisposable
         GameScenes.Register();
         SceneManager.LoadScene(GameScenes.MainSceneIndex);
         RunUntil(() => GameUIManager.Instance?.Hud is not null);
-        RunUntil(() => GameManager.AdmaxManager!.GetStateForAd((int)GameAdIds.rewarded) == AdmaxState.AdLoaded);
+        if (waitForAds)
+        {
+            RunUntil(() => GameManager.AdmaxManager!.GetStateForAd((int)GameAdIds.rewarded) == AdmaxState.AdLoaded);
+        }
     }
 
     public EngineRuntime Runtime { get; }
