@@ -3,7 +3,7 @@ namespace Fletch.Samples;
 /// <summary>The chest room over the main scene.</summary>
 public sealed class ChestRoomSampleScene : RewardWindowsScene
 {
-    public override string Name => "rewards-chests";
+    public override string Name => "ui-rewards-chests";
 
     public override string Description => "Reward windows: the chest room (keys, chests, the close button's wait).";
 
@@ -13,7 +13,7 @@ public sealed class ChestRoomSampleScene : RewardWindowsScene
 /// <summary>The random gift over the main scene.</summary>
 public sealed class RandomGiftSampleScene : RewardWindowsScene
 {
-    public override string Name => "rewards-gift";
+    public override string Name => "ui-rewards-gift";
 
     public override string Description => "Reward windows: the random gift and its opening animation.";
 
@@ -23,7 +23,7 @@ public sealed class RandomGiftSampleScene : RewardWindowsScene
 /// <summary>The bonus coins offer over the main scene.</summary>
 public sealed class BonusCoinsSampleScene : RewardWindowsScene
 {
-    public override string Name => "rewards-bonus";
+    public override string Name => "ui-rewards-bonus";
 
     public override string Description => "Reward windows: the bonus coins offer at a level start.";
 
@@ -33,7 +33,7 @@ public sealed class BonusCoinsSampleScene : RewardWindowsScene
 /// <summary>The random skin reward over the main scene.</summary>
 public sealed class RandomSkinSampleScene : RewardWindowsScene
 {
-    public override string Name => "rewards-skin";
+    public override string Name => "ui-rewards-skin";
 
     public override string Description => "Reward windows: the random skin reward.";
 
@@ -43,7 +43,7 @@ public sealed class RandomSkinSampleScene : RewardWindowsScene
 /// <summary>The skin shop over the main scene.</summary>
 public sealed class SkinShopSampleScene : RewardWindowsScene
 {
-    public override string Name => "rewards-shop";
+    public override string Name => "ui-rewards-shop";
 
     public override string Description => "The skin shop: the card strip under the centre marker, the live preview and the buy/unlock/equip buttons.";
 
