@@ -72,11 +72,17 @@ public static class FletchCommandLine
         var offline = new Option<bool>("--offline") { Description = "Behave as if the internet were unreachable." };
         var remoteConfig = new Option<string>("--remote-config") { Description = "Remote configuration file served to the analytics service (JSON).", HelpName = "FILE" };
         remoteConfig.Validators.Add(result => RequireExistingFile(result));
+        var serviceOverrides = new Option<string[]>("--set")
+        {
+            Description = "Override a setting of content/services.json, e.g. --set ads.sdkKey= or --set ads.loadFailureRate=0.5 (repeatable).",
+            HelpName = "PATH=VALUE",
+            AllowMultipleArgumentsPerToken = false,
+        };
         var verbose = new Option<bool>("--verbose") { Description = "Keep the engine log on and print run details." };
 
         var root = new RootCommand("Fletch: draw the arrow's path, hit the targets of its colour. Plays in a window; --headless runs without one.")
         {
-            headless, frames, seed, dataDir, window, fullscreen, screenshot, script, scene, level, offline, remoteConfig, verbose,
+            headless, frames, seed, dataDir, window, fullscreen, screenshot, script, scene, level, offline, remoteConfig, serviceOverrides, verbose,
         };
 
         root.Validators.Add(result =>
@@ -114,6 +120,7 @@ public static class FletchCommandLine
                 Level = parse.GetValue(level),
                 Offline = parse.GetValue(offline),
                 RemoteConfig = parse.GetValue(remoteConfig),
+                ServiceOverrides = parse.GetValue(serviceOverrides) ?? [],
                 Verbose = parse.GetValue(verbose),
             };
 

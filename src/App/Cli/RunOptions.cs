@@ -37,5 +37,8 @@ public sealed record RunOptions
     /// <summary>A remote configuration file that stands in for the analytics server.</summary>
     public string? RemoteConfig { get; init; }
 
+    /// <summary>Service settings overrides, "path=value" each (for example "ads.sdkKey=" or "ads.loadFailureRate=0.5").</summary>
+    public IReadOnlyList<string> ServiceOverrides { get; init; } = [];
+
     public bool Verbose { get; init; }
 }

@@ -47,6 +47,11 @@ public static class GameLaunch
             settings.Seed = options.Seed;
         }
 
+        foreach (var refused in ServiceSettingsLoader.ApplyOverrides(settings, options.ServiceOverrides))
+        {
+            error.WriteLine($"fletch: --set {refused}");
+        }
+
         // Relative paths in the settings (the remote configuration) start where the content folder is.
         PlatformServices.Install(new ServicesHub(settings, dataDirectory, Path.GetDirectoryName(Path.GetFullPath(content))));
         GameScenes.Register();

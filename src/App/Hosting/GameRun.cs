@@ -57,6 +57,15 @@ public static class GameRun
             ScreenHeight = height,
         });
         Log.Verbose = options.Verbose;
+
+        // The engine log goes where the run's own messages go (standard error, or a test's writer).
+        var errorWriter = environment.Error;
+        Log.Sink = (level, line) => errorWriter.WriteLine(level switch
+        {
+            Fletch.Engine.Diagnostics.LogLevel.Warning => "warning: " + line,
+            Fletch.Engine.Diagnostics.LogLevel.Error => "error: " + line,
+            _ => line,
+        });
         GameRandom.InitState(options.Seed);
         if (sample is null)
         {

@@ -7,33 +7,10 @@ using AetherJoint = nkast.Aether.Physics2D.Dynamics.Joints.Joint;
 namespace Fletch.Engine.Physics;
 
 /// <summary>A spring between the anchors: it pulls towards <see cref="Distance"/> with <see cref="Frequency"/> (Hz) and <see cref="DampingRatio"/>.</summary>
-public sealed class SpringJoint2D : Joint2D
+public sealed class SpringJoint2D : DistanceJointBase2D
 {
-    private float _distance = 1f;
-    private bool _autoConfigureDistance = true;
     private float _frequency = 1f;
     private float _dampingRatio;
-
-    public float Distance
-    {
-        get => _distance;
-        set
-        {
-            _distance = MathF.Max(0.005f, value);
-            _autoConfigureDistance = false;
-            Rebuild();
-        }
-    }
-
-    public bool AutoConfigureDistance
-    {
-        get => _autoConfigureDistance;
-        set
-        {
-            _autoConfigureDistance = value;
-            Rebuild();
-        }
-    }
 
     /// <summary>Oscillation frequency in Hz; 0 makes the spring rigid.</summary>
     public float Frequency
@@ -64,16 +41,11 @@ public sealed class SpringJoint2D : Joint2D
         }
     }
 
-    private protected override AetherJoint CreateJoint(Body connected, Body own, Vector2 localAnchorConnected, Vector2 localAnchorOwn, float currentDistance)
+    private protected override AetherJoint CreateDistanceJoint(Body connected, Body own, Vector2 localAnchorConnected, Vector2 localAnchorOwn, float distance)
     {
-        if (_autoConfigureDistance)
-        {
-            _distance = MathF.Max(0.005f, currentDistance);
-        }
-
         return new DistanceJoint(connected, own, localAnchorConnected.ToAether(), localAnchorOwn.ToAether(), false)
         {
-            Length = _distance,
+            Length = distance,
             Frequency = _frequency,
             DampingRatio = _dampingRatio,
         };

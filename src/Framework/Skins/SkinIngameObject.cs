@@ -4,7 +4,7 @@ using Fletch.Engine.Content;
 namespace TesselHelpers;
 
 /// <summary>Shows the equipped skin in a level, following every change of the equipped skin.</summary>
-public sealed class SkinIngameObject : Component
+public sealed class SkinIngameObject : SkinDisplay
 {
     public int m_materialIndex;
 
@@ -14,39 +14,16 @@ public sealed class SkinIngameObject : Component
     /// <summary>Receives each new skin object.</summary>
     public PersistentEvent<SkinObjectBase> OnSkinChangedEvent = new();
 
-    [NonSerialized]
-    private SkinObjectBase? m_skin;
+    public SkinObjectBase? Skin => ShownSkin;
 
-    [NonSerialized]
-    private int m_currentSkinIndex = -1;
+    protected override Transform SkinParent => m_skinParent ?? Transform;
 
-    public SkinObjectBase? Skin => m_skin;
-
-    public int CurrentSkinIndex => m_currentSkinIndex;
-
-    public void ChangeSkin(int skinIndex)
+    protected override void OnSkinSpawned(SkinObjectBase skin)
     {
-        if (skinIndex == m_currentSkinIndex)
-        {
-            return;
-        }
-
-        m_currentSkinIndex = skinIndex;
-        if (m_skin is { } old && IsAlive(old))
-        {
-            Destroy(old.SceneObject);
-        }
-
-        m_skin = SkinSystem.Instance?.InstantiateSkin(skinIndex, m_skinParent ?? Transform);
-        if (m_skin is null)
-        {
-            return;
-        }
-
-        m_skin.Create(m_materialIndex, false);
+        skin.Create(m_materialIndex, false);
         if (OnSkinChangedEvent.ListenerCount > 0 || OnSkinChangedEvent.PersistentCallCount > 0)
         {
-            OnSkinChangedEvent.Invoke(m_skin);
+            OnSkinChangedEvent.Invoke(skin);
         }
     }
 

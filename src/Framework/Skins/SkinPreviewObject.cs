@@ -4,7 +4,7 @@ using Fletch.Engine.Physics;
 namespace TesselHelpers;
 
 /// <summary>The skin shop's large preview: follows the shop's selection while the shop is open.</summary>
-public sealed class SkinPreviewObject : Component
+public sealed class SkinPreviewObject : SkinDisplay
 {
     public int m_materialIndex;
 
@@ -17,37 +17,12 @@ public sealed class SkinPreviewObject : Component
     /// <summary>Follow the shop; switched off while a reward window shows a chosen skin.</summary>
     public bool m_useSelectedSkin = true;
 
-    [NonSerialized]
-    private SkinObjectBase? m_skin;
+    public SkinObjectBase? Skin => ShownSkin;
 
-    [NonSerialized]
-    private int m_currentSkinIndex = -1;
-
-    public SkinObjectBase? Skin => m_skin;
-
-    public int CurrentSkinIndex => m_currentSkinIndex;
-
-    public void ChangeSkin(int skinIndex)
+    protected override void OnSkinSpawned(SkinObjectBase skin)
     {
-        if (skinIndex == m_currentSkinIndex)
-        {
-            return;
-        }
-
-        m_currentSkinIndex = skinIndex;
-        if (m_skin is { } old && IsAlive(old))
-        {
-            Destroy(old.SceneObject);
-        }
-
-        m_skin = SkinSystem.Instance?.InstantiateSkin(skinIndex, Transform);
-        if (m_skin is null)
-        {
-            return;
-        }
-
-        m_skin.Create(m_materialIndex, true);
-        MoveToLayer(m_skin.Transform);
+        skin.Create(m_materialIndex, true);
+        MoveToLayer(skin.Transform);
     }
 
     protected override void OnFrame()

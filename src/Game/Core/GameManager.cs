@@ -42,6 +42,9 @@ public sealed partial class GameManager : Component, IEventListener
     /// <summary>The main-menu backdrop, shown and hidden by the HUD with its start elements.</summary>
     public SceneObject? m_MainMenuLevel;
 
+    /// <summary>The gift box model of the scene; the random gift fires its "OpenGift" trigger on a claim.</summary>
+    public Fletch.Engine.Animation.Animator? m_giftMeshAnimator;
+
     [NonSerialized]
     private readonly Timer m_loadNextLevelTimer = new();
     [NonSerialized]
@@ -135,10 +138,20 @@ public sealed partial class GameManager : Component, IEventListener
         RandomSkinLevelTargetCount = GameRandom.Range(Data.m_randomSkinMinLevelCount, Data.m_randomSkinMaxLevelCount);
 
     /// <summary>
-    /// The skin the skin preview shows. The random skin and random gift windows are asked first once they exist;
-    /// until then the equipped skin.
+    /// The skin the main-menu character shows: the skin offered by an open random skin reward, else the one offered
+    /// by an open random gift, else the equipped skin.
     /// </summary>
-    public static int GetPreviewSkinIndex() => SaveDataManager.GetEquippedSkin();
+    public static int GetPreviewSkinIndex()
+    {
+        int offered = UIRandomSkinReward.GetSkinIndex();
+        if (offered != -1)
+        {
+            return offered;
+        }
+
+        offered = UIRandomGift.GetSkinIndex();
+        return offered != -1 ? offered : SaveDataManager.GetEquippedSkin();
+    }
 
     /// <summary>Loads a level template of the active bucket; an out-of-range index loads template 0.</summary>
     public void LoadSceneTemplate(int sceneTemplateIndex)

@@ -7,50 +7,18 @@ namespace Assets.Scripts.Game;
 /// The archer of the main menu: shows the skin the game manager offers for preview (an open reward's skin, else the
 /// equipped one) and animates at a tenth of real speed, also while the game is paused.
 /// </summary>
-public sealed class SkinMainMenu : Component
+public sealed class SkinMainMenu : SkinDisplay
 {
     private const float AnimationSpeed = 0.1f;
 
     public int m_finishIndex = 1;
 
-    [NonSerialized]
-    private SkinObject? m_skin;
+    public SkinObject? Skin => ShownSkin as SkinObject;
 
-    [NonSerialized]
-    private int m_currentSkinIndex = -1;
-
-    public SkinObject? Skin => m_skin;
-
-    public int CurrentSkinIndex => m_currentSkinIndex;
-
-    public void ChangeSkin(int skinIndex)
+    protected override void OnSkinSpawned(SkinObjectBase skin)
     {
-        if (skinIndex == m_currentSkinIndex)
-        {
-            return;
-        }
-
-        m_currentSkinIndex = skinIndex;
-        if (m_skin is { } old && IsAlive(old))
-        {
-            Destroy(old.SceneObject);
-        }
-
-        m_skin = null;
-        if (skinIndex < 0)
-        {
-            return;
-        }
-
-        SkinObjectBase? spawned = SkinSystem.Instance?.InstantiateSkin(skinIndex, Transform);
-        if (spawned is null)
-        {
-            return;
-        }
-
-        m_skin = spawned as SkinObject;
-        spawned.Create(m_finishIndex, true);
-        if (m_skin?.Animation is { } animation)
+        skin.Create(m_finishIndex, true);
+        if (skin is SkinObject { Animation: { } animation })
         {
             // This component drives the animation in unscaled time.
             animation.UpdateAutomatically = false;
@@ -68,6 +36,6 @@ public sealed class SkinMainMenu : Component
             }
         }
 
-        m_skin?.Animation?.UpdateManual(Time.UnscaledDeltaTime * AnimationSpeed);
+        Skin?.Animation?.UpdateManual(Time.UnscaledDeltaTime * AnimationSpeed);
     }
 }

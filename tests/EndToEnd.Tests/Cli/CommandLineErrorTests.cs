@@ -12,7 +12,7 @@ public sealed class CommandLineErrorTests
     [InlineData(new[] { "--headless", "--window", "10x10" }, "out of range")]
     [InlineData(new[] { "--headless", "--window", "-5x960" }, "not a window size")]
     [InlineData(new[] { "--headless", "--level", "0" }, "--level must be at least 1")]
-    [InlineData(new[] { "--headless", "--scene", "nowhere" }, "there is no scene 'nowhere'; known scenes: game, sample")]
+    [InlineData(new[] { "--headless", "--scene", "nowhere" }, "there is no scene 'nowhere'; known scenes: game, ")]
     [InlineData(new[] { "--headless", "--script", "/no/such/script.json" }, "does not exist")]
     [InlineData(new[] { "--headless", "--remote-config", "/no/such/config.json" }, "does not exist")]
     [InlineData(new[] { "--headless", "--screenshot", "shot.png" }, "--screenshot needs a window")]

@@ -37,4 +37,31 @@ public sealed class GameRunTests
         Assert.False(PlatformServices.IsInternetReachable);
         Assert.Equal(remote, hub.Analytics.RemoteConfigPath);
     }
+
+    [Fact]
+    public void Service_settings_can_be_overridden_and_without_an_sdk_key_no_level_loads_and_the_run_says_why()
+    {
+        using var app = new AppHarness();
+
+        var code = app.Run("--headless", "--frames", "900", "--set", "ads.sdkKey=", "--set", "ads.nope=1", "--data-dir", app.DataDirectory);
+
+        Assert.True(code == ExitCodes.Success, app.Error);
+        Assert.Equal("Main", SceneManager.ActiveScene.Name);
+        Assert.Null(GameManager.Instance!.CurrentSceneTemplate);
+        Assert.Contains("ADMAX SDK KEY NOT SET!", app.Error, StringComparison.Ordinal);
+        Assert.Contains("--set 'ads.nope' is not a service setting", app.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void With_the_default_settings_the_first_level_loads_and_both_logs_record_its_start()
+    {
+        using var app = new AppHarness();
+
+        var code = app.Run("--headless", "--frames", "900", "--data-dir", app.DataDirectory);
+
+        Assert.True(code == ExitCodes.Success, app.Error);
+        Assert.NotNull(GameManager.Instance!.CurrentSceneTemplate);
+        Assert.Contains("\"level_start\"", File.ReadAllText(Path.Combine(app.DataDirectory, "app-events.jsonl")), StringComparison.Ordinal);
+        Assert.Contains("\"status\":\"Start\"", File.ReadAllText(Path.Combine(app.DataDirectory, "analytics.jsonl")), StringComparison.Ordinal);
+    }
 }

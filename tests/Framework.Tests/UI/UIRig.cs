@@ -19,9 +19,9 @@ internal sealed class UIRig : IEventListener
     public const int PopupLayer = 1;
     public const int MessageBoxLayer = 2;
 
-    public UIRig(string? blackBackground = null, string? messageBox = null)
+    public UIRig(string? blackBackground = null, string? messageBox = null, string? dataDirectory = null)
     {
-        Runtime = EngineRuntime.Create(new EngineOptions { ContentDirectory = FindContentRoot() });
+        Runtime = EngineRuntime.Create(new EngineOptions { ContentDirectory = FindContentRoot(), DataDirectory = dataDirectory });
         Log = new LogCapture();
         EventManager.AddListener(this, UIWindowStateEvent.ID);
         EventManager.AddListener(this, MessageBoxEvent.ID);

@@ -76,6 +76,13 @@ public sealed class WinScreenTests : IDisposable
         Assert.Equal(0, GameManager.LevelsCompletedSinceLastRandomSkin);
         Assert.Equal(9, GameManager.LevelsCompletedSinceLastRandomChests);
         m_game.Frames(2);
+        Assert.Equal(UIWinScreenState.RandomSkin, screen.State);
+        var skinReward = Assert.IsType<UIRandomSkinReward>(screen.CurrentOpenWindow);
+        Assert.NotEqual(-1, UIRandomSkinReward.GetSkinIndex());
+
+        // The win screen moves on once the reward window is gone.
+        m_game.UI.DeactivateUIElement(skinReward);
+        m_game.Frames(30);
         Assert.Equal(UIWinScreenState.Continue, screen.State);
         Assert.Contains(WinScreenAnimationDoneEvent.ID, m_events);
     }

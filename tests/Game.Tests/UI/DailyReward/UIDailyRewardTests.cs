@@ -116,6 +116,8 @@ public sealed class UIDailyRewardTests : IDisposable, IEventListener
         Assert.True(Shown(calendar.m_buttonClose) && Shown(calendar.m_buttonClaimAgain));
         Assert.Equal([CardState.Claimed, CardState.Unlocked, CardState.Locked], Cards(calendar)[..3]);
         Assert.Equal(calendar.m_textNumCoins!.Value, coins.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        m_game.Frames(10);
+        Assert.True(calendar.GetComponent<UIFlyerSpawner>()!.FlyersActive); // coins fly from the claimed card to the balance
 
         m_game.Tap(calendar.m_buttonClaimAgain!);
         m_game.WatchShownAdToTheEnd();

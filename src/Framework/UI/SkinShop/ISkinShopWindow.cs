@@ -1,8 +1,6 @@
-using TesselHelpers;
+namespace TesselHelpers;
 
-namespace Assets.Scripts.Game;
-
-/// <summary>What the HUD needs of the skin shop window when it opens it.</summary>
+/// <summary>What the opener of the skin shop hands it right after activating the window.</summary>
 public interface ISkinShopWindow
 {
     void Enable(AdmaxManager admaxManager, List<IAdEventLogger> adEventLoggers, int rewardedAdId, string adEventName);

@@ -1,4 +1,4 @@
-namespace Assets.Scripts.Game;
+namespace TesselHelpers;
 
 /// <summary>Reports the moments of an ad under the placement name of the screen that showed it.</summary>
 public interface IAdEventLogger

@@ -1,0 +1,47 @@
+using Fletch.Engine;
+
+namespace TesselHelpers;
+
+/// <summary>
+/// Base of the components that show one skin of the skin system and swap it when the shown skin changes: the old
+/// instance is destroyed and the new one spawned under <see cref="SkinParent"/>. A negative index shows no skin.
+/// </summary>
+public abstract class SkinDisplay : Component
+{
+    [NonSerialized]
+    private SkinObjectBase? m_skin;
+
+    [NonSerialized]
+    private int m_currentSkinIndex = -1;
+
+    public int CurrentSkinIndex => m_currentSkinIndex;
+
+    /// <summary>The instance on show, if any.</summary>
+    protected SkinObjectBase? ShownSkin => m_skin;
+
+    /// <summary>Where skin instances are spawned.</summary>
+    protected virtual Transform SkinParent => Transform;
+
+    public void ChangeSkin(int skinIndex)
+    {
+        if (skinIndex == m_currentSkinIndex)
+        {
+            return;
+        }
+
+        m_currentSkinIndex = skinIndex;
+        if (m_skin is { } old && IsAlive(old))
+        {
+            Destroy(old.SceneObject);
+        }
+
+        m_skin = skinIndex < 0 ? null : SkinSystem.Instance?.InstantiateSkin(skinIndex, SkinParent);
+        if (m_skin is not null)
+        {
+            OnSkinSpawned(m_skin);
+        }
+    }
+
+    /// <summary>Dresses a freshly spawned instance (colour, UI mode, layers, listeners).</summary>
+    protected abstract void OnSkinSpawned(SkinObjectBase skin);
+}

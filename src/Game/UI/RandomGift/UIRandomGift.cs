@@ -1,0 +1,222 @@
+using System.Globalization;
+using Fletch.Engine;
+using Fletch.Engine.Animation;
+using Fletch.Engine.UI;
+using TesselHelpers;
+using Timer = TesselHelpers.Timer;
+
+namespace Assets.Scripts.Game;
+
+/// <summary>
+/// The random gift of the win screen: a handful of coins, or now and then a skin still locked, drawn when the
+/// window opens and claimed with a rewarded ad (free when rewarded ads are switched off). The claim opens the gift
+/// box in the scene and in the window, and the window closes a moment later.
+/// </summary>
+public class UIRandomGift : UIWindow
+{
+    public const string AdEventName = GameConstants.AdEventRandomGift;
+    public const string UnlockSource = "random_gift_ui";
+    public const string m_openGiftAnimTrigger = "OpenGift";
+
+    /// <summary>State of the window's state machine that shows the closed gift; every opening starts there.</summary>
+    public const string ClosedStateName = "Closed";
+
+    public Text? m_textItemName;
+    public Button? m_closeButton;
+    public float m_closeAfterUnlockTime = 1f;
+    public string m_coinsNameFormat = "{0} coins";
+    public RectTransform? m_coinsParent;
+    public RectTransform? m_skinParent;
+
+    /// <summary>Optional: shows the offered skin's icon inside <see cref="m_skinParent"/>.</summary>
+    public Image? m_imageSkin;
+
+    private static RandomGiftType s_type = RandomGiftType.Count;
+    private static int s_skinIndex = -1;
+
+    [NonSerialized]
+    private int m_coins;
+
+    [NonSerialized]
+    private readonly RewardedAdWatcher m_rewardedAdWatcher = new();
+
+    [NonSerialized]
+    private readonly Timer m_closeTimer = new();
+
+    [NonSerialized]
+    private readonly RandomGift m_randomGift = new();
+
+    [NonSerialized]
+    private Animator? m_stateMachine;
+
+    static UIRandomGift() => Fletch.Engine.Hosting.EngineRuntime.RuntimeCreated += static _ =>
+    {
+        s_type = RandomGiftType.Count;
+        s_skinIndex = -1;
+    };
+
+    public static RandomGiftType GiftType => s_type;
+
+    public int Coins => m_coins;
+
+    public RewardedAdWatcher RewardedAdWatcher => m_rewardedAdWatcher;
+
+    public Timer CloseTimer => m_closeTimer;
+
+    /// <summary>The skin the open gift offers; -1 when no gift is open or it holds coins.</summary>
+    public static int GetSkinIndex() => s_type == RandomGiftType.Skin ? s_skinIndex : -1;
+
+    public void OnClickedClaim()
+    {
+        if ((GameManager.Instance?.m_data?.ad_reward ?? 1) == 0)
+        {
+            GiveAdReward();
+            m_closeTimer.Start(m_closeAfterUnlockTime);
+        }
+        else if (GameManager.IsAbleToWatchAnyAds())
+        {
+            if (m_closeButton is not null)
+            {
+                m_closeButton.Interactable = false;
+            }
+
+            m_rewardedAdWatcher.StartShowAd();
+        }
+    }
+
+    public void OnClickedClose() => GameUIManager.Instance?.DeactivateUIElement(this);
+
+    public void GiveAdReward()
+    {
+        AudioManager2D.Instance?.PlaySound(SoundNames.random_gift_opened);
+        SaveDataManager save = GameManager.SaveDataManager;
+        switch (s_type)
+        {
+            case RandomGiftType.Coins:
+                save.AddCurrency((int)CurrencyType.Coin, m_coins, GameManager.Instance?.m_data?.m_currencyDisplayFlyerDelay ?? 1f);
+                break;
+            case RandomGiftType.Skin:
+                save.UnlockSkin(s_skinIndex, UnlockSource);
+                save.SetEquippedSkin(s_skinIndex);
+                break;
+        }
+
+        save.Save();
+        m_stateMachine?.SetTrigger(m_openGiftAnimTrigger);
+        GameManager.Instance?.m_giftMeshAnimator?.SetTrigger(m_openGiftAnimTrigger);
+    }
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        m_stateMachine = GetComponent<Animator>();
+    }
+
+    protected override void OnActivated()
+    {
+        base.OnActivated();
+        if (m_stateMachine?.Controller is not null)
+        {
+            m_stateMachine.ResetTrigger(m_openGiftAnimTrigger);
+            m_stateMachine.Play(ClosedStateName);
+        }
+
+        s_skinIndex = -1;
+        m_closeTimer.Stop();
+        m_coinsParent?.SceneObject.SetActive(false);
+        m_skinParent?.SceneObject.SetActive(false);
+
+        List<int> locked = GameManager.SaveDataManager.GetLockedSkinIndices(0);
+        s_type = locked.Count == 0
+            ? RandomGiftType.Coins
+            : RandomArrayFunctions.PickRandomObject(m_randomGift, allowNullResult: false) is RandomGiftType drawn ? drawn : RandomGiftType.Coins;
+        switch (s_type)
+        {
+            case RandomGiftType.Skin:
+                s_skinIndex = locked[GameRandom.Range(0, locked.Count)];
+                SkinData? data = SkinSystem.Instance?.GetSkinData(s_skinIndex);
+                SetText(m_textItemName, data?.m_name ?? string.Empty);
+                if (m_imageSkin is not null)
+                {
+                    m_imageSkin.Sprite = data?.m_icon;
+                }
+
+                m_skinParent?.SceneObject.SetActive(true);
+                break;
+            case RandomGiftType.Coins:
+                GameManagerData? config = GameManager.Instance?.m_data;
+                m_coins = GameRandom.Range(config?.m_randomGiftMinCoins ?? 5, config?.m_randomGiftMaxCoins ?? 10);
+                SetText(m_textItemName, string.Format(CultureInfo.InvariantCulture, m_coinsNameFormat, m_coins));
+                m_coinsParent?.SceneObject.SetActive(true);
+                break;
+            default:
+                Log.Error("wrong type: " + s_type);
+                break;
+        }
+
+        if (m_closeButton is not null)
+        {
+            m_closeButton.Interactable = true;
+        }
+
+        if (GameManager.AdmaxManager is { } admax)
+        {
+            m_rewardedAdWatcher.Create(admax, (int)GameAdIds.rewarded, OnReward, OnAdShown, OnAdClosed);
+        }
+
+        if (s_type == RandomGiftType.Skin)
+        {
+            SkinSystem.Instance?.SetSkinPreviewToCustom(s_skinIndex);
+        }
+    }
+
+    protected override void OnDeactivated()
+    {
+        base.OnDeactivated();
+        SkinSystem.Instance?.SetSkinPreviewToSelectedInUnlockUI();
+        s_type = RandomGiftType.Count;
+        s_skinIndex = -1;
+        m_coins = 0;
+        m_closeTimer.Stop();
+        m_rewardedAdWatcher.Destroy();
+    }
+
+    protected override void OnFrame()
+    {
+        base.OnFrame();
+        m_closeTimer.UpdateUnscaled();
+        if (m_closeTimer.Elapsed)
+        {
+            m_closeTimer.Stop();
+            GameUIManager.Instance?.DeactivateUIElement(this);
+        }
+    }
+
+    protected override void OnDestruction()
+    {
+        m_rewardedAdWatcher.Destroy();
+        base.OnDestruction();
+    }
+
+    private static void OnAdShown(AdmaxRewardedAdShownEvent _) => GameManager.FacebookManager?.LogAppEventRewardedAdShown(AdEventName);
+
+    private void OnAdClosed(AdmaxClosedAdEvent _)
+    {
+        GameManager.FacebookManager?.LogAppEventRewardedAdClosed(AdEventName);
+        m_closeTimer.Start(m_closeAfterUnlockTime);
+    }
+
+    private void OnReward(AdmaxUserEarnedRewardEvent _)
+    {
+        GameManager.FacebookManager?.LogAppEventRewardedAdReceivedReward(AdEventName);
+        GiveAdReward();
+    }
+
+    private static void SetText(Text? label, string value)
+    {
+        if (label is not null)
+        {
+            label.Value = value;
+        }
+    }
+}

@@ -1,0 +1,164 @@
+using Fletch.Engine;
+using Fletch.Engine.Animation;
+using Fletch.Engine.UI;
+using TesselHelpers;
+using Timer = TesselHelpers.Timer;
+
+namespace Assets.Scripts.Game;
+
+/// <summary>
+/// The random skin reward of the win screen: one locked skin, claimed with a rewarded ad (free when rewarded ads
+/// are switched off), then unlocked and equipped; the window closes a moment after the claim.
+/// </summary>
+public class UIRandomSkinReward : UIWindow, IRandomSkinRewardWindow
+{
+    public const string AdEventName = GameConstants.AdEventRandomSkin;
+    public const string UnlockSource = "random_skin_reward_ui";
+    public const string ClaimedTrigger = "claimed";
+
+    /// <summary>State of the window's state machine before the claim; every offer starts there.</summary>
+    public const string OfferedStateName = "Offered";
+
+    public Text? m_textSkinName;
+    public Button? m_closeButton;
+    public float m_closeAfterUnlockTime = 1f;
+
+    /// <summary>Optional: shows the offered skin's icon.</summary>
+    public Image? m_imageSkin;
+
+    private static int s_skinIndex = -1;
+
+    [NonSerialized]
+    private readonly RewardedAdWatcher m_rewardedAdWatcher = new();
+
+    [NonSerialized]
+    private readonly Timer m_closeTimer = new();
+
+    [NonSerialized]
+    private Animator? m_stateMachine;
+
+    static UIRandomSkinReward() => Fletch.Engine.Hosting.EngineRuntime.RuntimeCreated += static _ => s_skinIndex = -1;
+
+    public RewardedAdWatcher RewardedAdWatcher => m_rewardedAdWatcher;
+
+    public Timer CloseTimer => m_closeTimer;
+
+    /// <summary>The skin the open window offers; -1 when none is open.</summary>
+    public static int GetSkinIndex() => s_skinIndex;
+
+    /// <summary>Offers <paramref name="skinIndex"/>; the win screen calls it right after activating the window.</summary>
+    public void Create(int skinIndex)
+    {
+        s_skinIndex = skinIndex;
+        if (m_stateMachine?.Controller is not null)
+        {
+            m_stateMachine.ResetTrigger(ClaimedTrigger);
+            m_stateMachine.Play(OfferedStateName);
+        }
+
+        SkinData? data = SkinSystem.Instance?.IsValidSkinIndex(skinIndex) == true ? SkinSystem.Instance.GetSkinData(skinIndex) : null;
+        if (m_textSkinName is not null)
+        {
+            m_textSkinName.Value = data?.m_name ?? string.Empty;
+        }
+
+        if (m_imageSkin is not null)
+        {
+            m_imageSkin.Sprite = data?.m_icon;
+        }
+
+        if (m_closeButton is not null)
+        {
+            m_closeButton.Interactable = true;
+        }
+
+        if (GameManager.AdmaxManager is { } admax)
+        {
+            m_rewardedAdWatcher.Create(admax, (int)GameAdIds.rewarded, OnReward, OnAdShown, OnAdClosed);
+        }
+
+        SkinSystem.Instance?.SetSkinPreviewToCustom(skinIndex);
+    }
+
+    public void OnClickedClaim()
+    {
+        if ((GameManager.Instance?.m_data?.ad_reward ?? 1) == 0)
+        {
+            GiveAdReward();
+            m_closeTimer.Start(m_closeAfterUnlockTime);
+        }
+        else if (GameManager.IsAbleToWatchAnyAds())
+        {
+            m_rewardedAdWatcher.StartShowAd();
+            if (m_closeButton is not null)
+            {
+                m_closeButton.Interactable = false;
+            }
+        }
+    }
+
+    public void OnClickedClose() => GameUIManager.Instance?.DeactivateUIElement(this);
+
+    public void GiveAdReward()
+    {
+        if (s_skinIndex < 0)
+        {
+            Log.Error("m_skinIndex < 0");
+            return;
+        }
+
+        AudioManager2D.Instance?.PlaySound(SoundNames.unlock_skin);
+        SaveDataManager save = GameManager.SaveDataManager;
+        save.UnlockSkin(s_skinIndex, UnlockSource);
+        save.SetEquippedSkin(s_skinIndex);
+        save.Save();
+        m_stateMachine?.SetTrigger(ClaimedTrigger);
+    }
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        OutOfBoundsReaction = WndOutOfBoundsReaction.None;
+        m_stateMachine = GetComponent<Animator>();
+    }
+
+    protected override void OnDeactivated()
+    {
+        base.OnDeactivated();
+        s_skinIndex = -1;
+        m_rewardedAdWatcher.Destroy();
+        m_closeTimer.Stop();
+        SkinSystem.Instance?.SetSkinPreviewToSelectedInUnlockUI();
+    }
+
+    protected override void OnFrame()
+    {
+        base.OnFrame();
+        m_closeTimer.UpdateUnscaled();
+        if (m_closeTimer.Elapsed)
+        {
+            m_closeTimer.Stop();
+            GameUIManager.Instance?.DeactivateUIElement(this);
+        }
+    }
+
+    protected override void OnDestruction()
+    {
+        m_rewardedAdWatcher.Destroy();
+        base.OnDestruction();
+    }
+
+    private static void OnAdShown(AdmaxRewardedAdShownEvent _) => GameManager.FacebookManager?.LogAppEventRewardedAdShown(AdEventName);
+
+    private void OnAdClosed(AdmaxClosedAdEvent _)
+    {
+        GameManager.FacebookManager?.LogAppEventRewardedAdClosed(AdEventName);
+        m_closeTimer.Start(m_closeAfterUnlockTime);
+    }
+
+    private void OnReward(AdmaxUserEarnedRewardEvent _)
+    {
+        GiveAdReward();
+        GameManager.FacebookManager?.LogAppEventRewardedAdReceivedReward(AdEventName);
+    }
+}
