@@ -18,7 +18,7 @@ public sealed class SoakRunTests : IDisposable
     [Fact]
     public void Random_play_across_every_level_raises_nothing_and_leaves_no_objects_behind()
     {
-        SoakReport report = new SoakRun(new SoakOptions { Frames = 9000, Seed = 11, FramesPerLevel = 300 }).Run(m_folder);
+        SoakReport report = new SoakRun(new SoakOptions { Frames = 12000, Seed = 11, FramesPerLevel = 300 }).Run(m_folder);
 
         Assert.True(report.ReachedInteractive);
         Assert.Empty(report.Exceptions);
@@ -26,7 +26,7 @@ public sealed class SoakRunTests : IDisposable
         Assert.True(report.MemoryFlat, $"managed heap grew from {report.MemoryFirstBytes} to {report.MemoryLastBytes} bytes");
 
         // The run really went round: every level loaded at least twice, shots and screens played.
-        Assert.Equal(9000, report.FramesPlayed);
+        Assert.Equal(12000, report.FramesPlayed);
         Assert.All(report.Loads.GroupBy(static load => load.Level), group => Assert.True(group.Count() >= 2, group.Key));
         Assert.True(report.Shots > 0 && report.ButtonTaps > 0 && report.ScreensOpened > 0);
         Assert.Contains(report.ScreensSeen, static name => name.StartsWith("Wnd_", StringComparison.Ordinal));
