@@ -43,6 +43,12 @@ public sealed class LevelSolutionPlayer
 
     public int FrameLimit { get; init; } = DefaultFrameLimit;
 
+    /// <summary>
+    /// Replaces the level's reference strokes with drawings chosen from the started level (its bows stand, its
+    /// targets are counted), to try other ways of playing it; null plays the reference solution.
+    /// </summary>
+    public Func<SceneObject, IReadOnlyList<LevelSolutionStroke>>? StrokesOverride { get; init; }
+
     /// <summary>Where the replays' log lines go (each replay's fresh engine would reset it); the engine's default when null.</summary>
     public Action<Fletch.Engine.Diagnostics.LogLevel, string>? LogSink { get; init; }
 
@@ -121,7 +127,8 @@ public sealed class LevelSolutionPlayer
             return new LevelReplayResult(levelId, false, Time.FrameCount, 0, 0, 0, problems);
         }
 
-        foreach (LevelSolutionStroke stroke in solution.m_strokes)
+        IReadOnlyList<LevelSolutionStroke> strokes = StrokesOverride?.Invoke(level) ?? solution.m_strokes;
+        foreach (LevelSolutionStroke stroke in strokes)
         {
             if (FindArrow(level, stroke.m_arrow) is not { CarResetter: not null })
             {
@@ -147,7 +154,7 @@ public sealed class LevelSolutionPlayer
         int startFrame = Time.FrameCount;
         int Elapsed() => Time.FrameCount - startFrame;
 
-        foreach (LevelSolutionStroke stroke in solution.m_strokes)
+        foreach (LevelSolutionStroke stroke in strokes)
         {
             if (manager.FinishConditionDone || Elapsed() >= FrameLimit)
             {

@@ -1,3 +1,4 @@
+using Assets.Scripts.Game;
 using Fletch.Tools;
 
 namespace Fletch.EndToEnd.Tests.Robustness;
@@ -18,7 +19,13 @@ public sealed class SoakRunTests : IDisposable
     [Fact]
     public void Random_play_across_every_level_raises_nothing_and_leaves_no_objects_behind()
     {
-        SoakReport report = new SoakRun(new SoakOptions { Frames = 12000, Seed = 11, FramesPerLevel = 300 }).Run(m_folder);
+        // Long enough for two rounds over every level of every bucket, the first one done before the halfway point
+        // where the memory baseline is taken (each level plays its frames plus a few to load and settle).
+        const int framesPerLevel = 150;
+        string dataPath = Path.Combine(AppContext.BaseDirectory, "content", GameManagerDataLoader.AssetPath);
+        int levels = GameManagerDataLoader.Load(dataPath).m_sceneTemplatesBuckets.Sum(static bucket => bucket.m_sceneTemplates.Length);
+        int frames = levels * (framesPerLevel + 10) * 12 / 5;
+        SoakReport report = new SoakRun(new SoakOptions { Frames = frames, Seed = 11, FramesPerLevel = framesPerLevel }).Run(m_folder);
 
         Assert.True(report.ReachedInteractive);
         Assert.Empty(report.Exceptions);
@@ -26,7 +33,7 @@ public sealed class SoakRunTests : IDisposable
         Assert.True(report.MemoryFlat, $"managed heap grew from {report.MemoryFirstBytes} to {report.MemoryLastBytes} bytes");
 
         // The run really went round: every level loaded at least twice, shots and screens played.
-        Assert.Equal(12000, report.FramesPlayed);
+        Assert.Equal(frames, report.FramesPlayed);
         Assert.All(report.Loads.GroupBy(static load => load.Level), group => Assert.True(group.Count() >= 2, group.Key));
         Assert.True(report.Shots > 0 && report.ButtonTaps > 0 && report.ScreensOpened > 0);
         Assert.Contains(report.ScreensSeen, static name => name.StartsWith("Wnd_", StringComparison.Ordinal));
