@@ -49,6 +49,9 @@ public abstract class RewardWindowsScene : ISampleScene
 
         string content = ContentLocator.Resolve(EngineRuntime.Current.Options.ContentDirectory);
         ServiceSettings settings = ServiceSettingsLoader.Load(Path.Combine(content, "services.json")).Settings;
+
+        // The windows are the point here: no consent dialog in front of them.
+        settings.Ads.ConsentDialogApplies = false;
         PlatformServices.Install(new ServicesHub(settings, Application.PersistentDataPath, Path.GetDirectoryName(Path.GetFullPath(content))));
     }
 }

@@ -8,15 +8,17 @@ namespace Fletch.Engine.Physics;
 /// <summary>Contact bookkeeping and callback delivery of the 2D world.</summary>
 public sealed partial class PhysicsWorld2D
 {
-    private enum ContactKind : byte
+    /// <summary>Which callback a delivery calls; recorded events are only enters and exits, stays are derived per step.</summary>
+    private enum ContactPhase : byte
     {
         Enter,
+        Stay,
         Exit,
     }
 
     private struct ContactEvent
     {
-        public ContactKind Kind;
+        public ContactPhase Phase;
         public bool IsTrigger;
         public Collider2D A;
         public Collider2D B;
@@ -73,7 +75,7 @@ public sealed partial class PhysicsWorld2D
         {
             pair.EnteredThisStep = true;
             _enteredPairs.Add(key);
-            var e = new ContactEvent { Kind = ContactKind.Enter, IsTrigger = isTrigger, A = a, B = b };
+            var e = new ContactEvent { Phase = ContactPhase.Enter, IsTrigger = isTrigger, A = a, B = b };
             if (!isTrigger)
             {
                 FillContactPoints(contact, ref e);
@@ -122,7 +124,7 @@ public sealed partial class PhysicsWorld2D
         if (pair.Count <= 0)
         {
             _pairs.Remove(record.PairKey);
-            _events.Add(new ContactEvent { Kind = ContactKind.Exit, IsTrigger = record.IsTrigger, A = record.A, B = record.B });
+            _events.Add(new ContactEvent { Phase = ContactPhase.Exit, IsTrigger = record.IsTrigger, A = record.A, B = record.B });
             return;
         }
 
@@ -172,8 +174,8 @@ public sealed partial class PhysicsWorld2D
             for (var i = 0; i < _events.Count; i++)
             {
                 var e = _events[i];
-                var hook = HookFor(e.Kind == ContactKind.Enter ? 0 : 2, e.IsTrigger);
-                Deliver(e, e.Kind == ContactKind.Enter ? 0 : 2, Listens(e.A, hook), Listens(e.B, hook));
+                var hook = HookFor(e.Phase, e.IsTrigger);
+                Deliver(e, e.Phase, Listens(e.A, hook), Listens(e.B, hook));
             }
 
             _events.Clear();
@@ -222,7 +224,7 @@ public sealed partial class PhysicsWorld2D
                     FillContactPoints(active.Contact, ref e);
                 }
 
-                Deliver(e, 1, aListens, bListens);
+                Deliver(e, ContactPhase.Stay, aListens, bListens);
             }
 
             // Pairs that began this step report stay from the next step on.
@@ -245,47 +247,23 @@ public sealed partial class PhysicsWorld2D
         }
     }
 
-    /// <summary>Delivers one event (<paramref name="kind"/>: 0 enter, 1 stay, 2 exit) to the sides that listen.</summary>
-    private void Deliver(in ContactEvent e, int kind, bool aListens, bool bListens)
+    /// <summary>Delivers one event to the sides that listen.</summary>
+    private void Deliver(in ContactEvent e, ContactPhase phase, bool aListens, bool bListens)
     {
-        var hook = HookFor(kind, e.IsTrigger);
         if (!aListens && !bListens)
         {
             return;
         }
 
         // The collider that entered the world first hears first, whatever order Aether paired them in.
+        var hook = HookFor(phase, e.IsTrigger);
         var aFirst = e.A.PhysicsId <= e.B.PhysicsId;
-        if (e.IsTrigger)
-        {
-            if (aFirst)
-            {
-                DeliverTrigger(e.A, e.B, kind, hook, aListens);
-                DeliverTrigger(e.B, e.A, kind, hook, bListens);
-            }
-            else
-            {
-                DeliverTrigger(e.B, e.A, kind, hook, bListens);
-                DeliverTrigger(e.A, e.B, kind, hook, aListens);
-            }
-
-            return;
-        }
-
-        if (aFirst)
-        {
-            DeliverCollisionSide(e, kind, hook, aListens, sideA: true);
-            DeliverCollisionSide(e, kind, hook, bListens, sideA: false);
-        }
-        else
-        {
-            DeliverCollisionSide(e, kind, hook, bListens, sideA: false);
-            DeliverCollisionSide(e, kind, hook, aListens, sideA: true);
-        }
+        DeliverSide(e, phase, hook, aFirst ? aListens : bListens, sideA: aFirst);
+        DeliverSide(e, phase, hook, aFirst ? bListens : aListens, sideA: !aFirst);
     }
 
-    /// <summary>One side of a collision event: normals point from the other collider into this one.</summary>
-    private void DeliverCollisionSide(in ContactEvent e, int kind, HookMask hook, bool listens, bool sideA)
+    /// <summary>One side of an event: for collisions, normals point from the other collider into this one.</summary>
+    private void DeliverSide(in ContactEvent e, ContactPhase phase, HookMask hook, bool listens, bool sideA)
     {
         if (!listens)
         {
@@ -294,13 +272,19 @@ public sealed partial class PhysicsWorld2D
 
         var self = sideA ? e.A : e.B;
         var other = sideA ? e.B : e.A;
+        if (e.IsTrigger)
+        {
+            DeliverToReceivers(self, other, phase, hook, isTrigger: true, 0, default, default);
+            return;
+        }
+
         var normal = sideA ? -e.Normal : e.Normal;
         var sign = sideA ? 1f : -1f;
         var first = new ContactPoint2D { Point = e.Point0, Normal = normal, RelativeVelocity = e.RelativeVelocity0 * sign, Collider = other, OtherCollider = self };
         var second = e.PointCount > 1
             ? new ContactPoint2D { Point = e.Point1, Normal = normal, RelativeVelocity = e.RelativeVelocity1 * sign, Collider = other, OtherCollider = self }
             : default;
-        DeliverCollision(self, other, kind, hook, listens, e.PointCount, first, second);
+        DeliverToReceivers(self, other, phase, hook, isTrigger: false, e.PointCount, first, second);
     }
 
     /// <summary>Whether any component that would receive a delivery to <paramref name="collider"/> overrides the hook.</summary>
@@ -341,9 +325,9 @@ public sealed partial class PhysicsWorld2D
         return mask;
     }
 
-    private void DeliverTrigger(Collider2D self, Collider2D other, int kind, HookMask hook, bool listens)
+    private void DeliverToReceivers(Collider2D self, Collider2D other, ContactPhase phase, HookMask hook, bool isTrigger, int pointCount, in ContactPoint2D first, in ContactPoint2D second)
     {
-        if (!listens || !CanReceive(self))
+        if (!CanReceive(self))
         {
             return;
         }
@@ -356,19 +340,21 @@ public sealed partial class PhysicsWorld2D
                 continue;
             }
 
+            if (!isTrigger)
+            {
+                // Set before every call: the instance is shared and a handler may have changed it.
+                _collision.Set(other, self, phase == ContactPhase.Exit ? 0 : pointCount, first, second);
+            }
+
             try
             {
-                switch (kind)
+                if (isTrigger)
                 {
-                    case 0:
-                        component.InvokeTriggerEnter2D(other);
-                        break;
-                    case 1:
-                        component.InvokeTriggerStay2D(other);
-                        break;
-                    default:
-                        component.InvokeTriggerExit2D(other);
-                        break;
+                    InvokeTrigger(component, phase, other);
+                }
+                else
+                {
+                    InvokeContact(component, phase, _collision);
                 }
             }
             catch (Exception exception)
@@ -380,55 +366,46 @@ public sealed partial class PhysicsWorld2D
         _receivers.Clear();
     }
 
-    private void DeliverCollision(Collider2D self, Collider2D other, int kind, HookMask hook, bool listens, int pointCount, ContactPoint2D first, ContactPoint2D second)
+    private static void InvokeTrigger(Component component, ContactPhase phase, Collider2D other)
     {
-        if (!listens || !CanReceive(self))
+        switch (phase)
         {
-            return;
+            case ContactPhase.Enter:
+                component.InvokeTriggerEnter2D(other);
+                break;
+            case ContactPhase.Stay:
+                component.InvokeTriggerStay2D(other);
+                break;
+            default:
+                component.InvokeTriggerExit2D(other);
+                break;
         }
-
-        CollectReceivers(self);
-        foreach (var component in _receivers)
-        {
-            if (component.IsDestroyed || (component.Hooks & hook) == 0)
-            {
-                continue;
-            }
-
-            // Set before every call: a handler may have read or changed nothing, but the instance is shared.
-            _collision.Set(other, self, kind == 2 ? 0 : pointCount, first, second);
-            try
-            {
-                switch (kind)
-                {
-                    case 0:
-                        component.InvokeContactEnter2D(_collision);
-                        break;
-                    case 1:
-                        component.InvokeContactStay2D(_collision);
-                        break;
-                    default:
-                        component.InvokeContactExit2D(_collision);
-                        break;
-                }
-            }
-            catch (Exception exception)
-            {
-                LogCallbackFailure(component, exception);
-            }
-        }
-
-        _receivers.Clear();
     }
 
-    /// <summary>The hook a delivery of <paramref name="kind"/> (0 enter, 1 stay, 2 exit) calls.</summary>
-    private static HookMask HookFor(int kind, bool trigger) => (kind, trigger) switch
+    private static void InvokeContact(Component component, ContactPhase phase, Collision2D collision)
     {
-        (0, false) => HookMask.ContactEnter2D,
-        (1, false) => HookMask.ContactStay2D,
+        switch (phase)
+        {
+            case ContactPhase.Enter:
+                component.InvokeContactEnter2D(collision);
+                break;
+            case ContactPhase.Stay:
+                component.InvokeContactStay2D(collision);
+                break;
+            default:
+                component.InvokeContactExit2D(collision);
+                break;
+        }
+    }
+
+    /// <summary>The hook a delivery in <paramref name="phase"/> calls.</summary>
+    private static HookMask HookFor(ContactPhase phase, bool trigger) => (phase, trigger) switch
+    {
+        (ContactPhase.Enter, false) => HookMask.ContactEnter2D,
+        (ContactPhase.Stay, false) => HookMask.ContactStay2D,
         (_, false) => HookMask.ContactExit2D,
-        (0, true) => HookMask.TriggerEnter2D,
-        (1, true) => HookMask.TriggerStay2D,
+        (ContactPhase.Enter, true) => HookMask.TriggerEnter2D,
+        (ContactPhase.Stay, true) => HookMask.TriggerStay2D,
         _ => HookMask.TriggerExit2D,
     };
 

@@ -27,12 +27,14 @@ public static class PlatformServices
     /// <summary>
     /// Makes <paramref name="hub"/> the services of the current runtime and ticks it every frame, after input and
     /// before the components' frame hooks, so every SDK callback arrives on the main thread inside the frame loop.
+    /// The services' overlays (full-screen ads, the banner, the review dialog, the mediation debugger) are drawn over
+    /// the game and take the player's presses, so an ad on screen can be watched and closed.
     /// </summary>
     public static void Install(ServicesHub hub)
     {
         ArgumentNullException.ThrowIfNull(hub);
         Hub = hub;
-        EngineRuntime.Current.GetOrAddSystem(static () => new ServicesTickSystem());
+        ServicesSystem.Install(EngineRuntime.Current, hub);
     }
 
     /// <summary>Forgets the installed services; part of the engine reset.</summary>

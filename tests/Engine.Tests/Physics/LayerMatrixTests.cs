@@ -16,7 +16,7 @@ public sealed class LayerMatrixTests
     [Fact]
     public void The_project_file_names_the_game_layers_and_keeps_no_collision_apart_from_everything()
     {
-        var settings = PhysicsLayerSettings.Load(Path.Combine(FindContentRoot(), PhysicsLayerSettings.ContentRelativePath));
+        var settings = PhysicsLayerSettings.Load(Path.Combine(RepositoryFolders.Content, PhysicsLayerSettings.ContentRelativePath));
         Assert.Equal(Car, settings.NameToLayer("Car"));
         Assert.Equal(Ragdoll, settings.NameToLayer("Ragdoll"));
         Assert.Equal(NoCollision, settings.NameToLayer("NoCollision"));
@@ -33,7 +33,7 @@ public sealed class LayerMatrixTests
     [Fact]
     public void A_world_reads_the_layer_file_of_the_runtime_content_folder()
     {
-        EngineRuntime.Create(new EngineOptions { ContentDirectory = FindContentRoot() });
+        EngineRuntime.Create(new EngineOptions { ContentDirectory = RepositoryFolders.Content });
         Assert.Equal(Car, LayerMask.NameToLayer("Car"));
         Assert.True(Physics2D.GetIgnoreLayerCollision(NoCollision, 0));
         Assert.Equal((1 << Car) | (1 << Ragdoll), LayerMask.GetMask("Car", "Ragdoll", "Unknown"));
@@ -87,19 +87,5 @@ public sealed class LayerMatrixTests
         crate.Layer = 0;
         PhysicsScene.Steps(2);
         Assert.Equal("zone:tenter:crate", journal[0]);
-    }
-
-    internal static string FindContentRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, PhysicsLayerSettings.ContentRelativePath)))
-            {
-                return candidate;
-            }
-        }
-
-        throw new DirectoryNotFoundException("No content folder above the test binaries.");
     }
 }

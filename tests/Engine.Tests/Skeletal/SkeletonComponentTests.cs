@@ -15,7 +15,7 @@ public sealed class SkeletonComponentTests
     [Fact]
     public void The_component_loads_its_character_by_content_id_and_animates_in_scaled_frame_time()
     {
-        EngineRuntime.Create(new EngineOptions { ContentDirectory = LayerMatrixTests.FindContentRoot() });
+        EngineRuntime.Create(new EngineOptions { ContentDirectory = RepositoryFolders.Content });
         var figure = new SceneObject("figure");
         figure.SetActive(false);
         var animation = figure.AddComponent<SkeletonAnimation>();
@@ -37,7 +37,7 @@ public sealed class SkeletonComponentTests
     [Fact]
     public void A_missing_character_leaves_the_component_without_a_skeleton()
     {
-        EngineRuntime.Create(new EngineOptions { ContentDirectory = LayerMatrixTests.FindContentRoot() });
+        EngineRuntime.Create(new EngineOptions { ContentDirectory = RepositoryFolders.Content });
         Log.Sink = (_, _) => { };
         var figure = new SceneObject("figure");
         var animation = figure.AddComponent<SkeletonAnimation>();
@@ -88,7 +88,7 @@ public sealed class SkeletonComponentTests
     [InlineData("sprites/ui/no-such-sprite", false)]
     public void An_attachment_with_a_sprite_draws_the_sprite_and_falls_back_to_its_shape(string spriteId, bool textured)
     {
-        EngineRuntime.Create(new EngineOptions { ContentDirectory = LayerMatrixTests.FindContentRoot() });
+        EngineRuntime.Create(new EngineOptions { ContentDirectory = RepositoryFolders.Content });
         Log.Sink = (_, _) => { };
         var json = """
             { "bones": [ { "name": "root" } ],

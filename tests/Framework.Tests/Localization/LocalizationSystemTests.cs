@@ -21,18 +21,8 @@ public sealed class LocalizationSystemTests : IDisposable
 
     private void UseRepositoryContent()
     {
-        for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, LocalizationSystem.EnglishDataId + ".json")))
-            {
-                EngineRuntime.Create(new EngineOptions { ContentDirectory = candidate });
-                m_log = new LogCapture();
-                return;
-            }
-        }
-
-        throw new DirectoryNotFoundException("the content folder was not found above the test output folder");
+        EngineRuntime.Create(new EngineOptions { ContentDirectory = RepositoryFolders.Content });
+        m_log = new LogCapture();
     }
 
     private static LocalizationData Data(params (string Key, string Value)[] entries) =>

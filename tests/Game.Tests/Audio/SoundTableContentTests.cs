@@ -12,7 +12,7 @@ public sealed class SoundTableContentTests
 {
     private const string TableId = "data/sound-table";
 
-    private readonly EngineRuntime m_runtime = EngineRuntime.Create(new EngineOptions { ContentDirectory = FindContentRoot() });
+    private readonly EngineRuntime m_runtime = EngineRuntime.Create(new EngineOptions { ContentDirectory = RepositoryFolders.Content });
 
     private SoundTable LoadTable()
     {
@@ -91,19 +91,5 @@ public sealed class SoundTableContentTests
             float[] samples = row.m_clip!.Samples;
             Assert.True(fingerprints.Add($"{samples.Length}:{samples.Sum(MathF.Abs):0.000}"), $"{row.m_ID} sounds like another entry");
         }
-    }
-
-    private static string FindContentRoot()
-    {
-        for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "data", "sound-table.json")))
-            {
-                return candidate;
-            }
-        }
-
-        throw new DirectoryNotFoundException("content/data/sound-table.json not found above the test folder");
     }
 }

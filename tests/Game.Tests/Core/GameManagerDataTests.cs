@@ -62,7 +62,7 @@ public sealed class GameManagerDataTests
         {
             Assert.Equal(-1, data.GetTopLevelIndex(realLevel, out int subLevel));
             Assert.Equal(0, subLevel);
-            Assert.Equal([$"cannot get top level index for real level index '{realLevel}'"], log);
+            Assert.Single(log, line => line == $"cannot get top level index for real level index '{realLevel}'");
             Assert.False(data.IsLastSubLevel(realLevel));
         }
         finally
@@ -154,7 +154,7 @@ public sealed class GameManagerDataTests
     [Fact]
     public void The_game_data_asset_loads_without_problems()
     {
-        string path = Path.Combine(RepositoryRoot(), "content", GameManagerDataLoader.AssetPath);
+        string path = Path.Combine(RepositoryFolders.Content, GameManagerDataLoader.AssetPath);
 
         GameManagerData data = GameManagerDataLoader.Load(path, out IReadOnlyList<string> problems, out bool usedDefaults);
 
@@ -260,18 +260,5 @@ public sealed class GameManagerDataTests
         Assert.True(usedDefaults);
         Assert.StartsWith("/nonexistent/game-data.json: cannot read", Assert.Single(problems));
         Assert.Equal(50, data.m_coinsFixedAmountOnLevelCompleted);
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (DirectoryInfo? folder = new(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            if (File.Exists(Path.Combine(folder.FullName, "Fletch.slnx")))
-            {
-                return folder.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("repository root not found");
     }
 }

@@ -22,23 +22,10 @@ public sealed class GameScenesTests : IDisposable
         }
     }
 
-    private static string RepositoryContent()
-    {
-        for (DirectoryInfo? directory = new(AppContext.BaseDirectory); directory is not null; directory = directory.Parent)
-        {
-            if (File.Exists(Path.Combine(directory.FullName, "content", "services.json")))
-            {
-                return Path.Combine(directory.FullName, "content");
-            }
-        }
-
-        throw new InvalidOperationException("content folder not found");
-    }
-
     [Fact]
     public void The_boot_scene_hands_over_to_the_main_scene_whose_game_manager_is_built_from_the_real_content()
     {
-        string content = RepositoryContent();
+        string content = RepositoryFolders.Content;
         EngineRuntime runtime = EngineRuntime.Create(new EngineOptions { ContentDirectory = content, DataDirectory = Path.Combine(m_folder, "data") });
         Log.Sink = (level, line) =>
         {

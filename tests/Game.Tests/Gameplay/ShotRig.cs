@@ -81,7 +81,7 @@ internal sealed class ShotRig : IDisposable
         Listener = new RecordingListener();
     }
 
-    public static string ContentFolder { get; } = FindContentFolder();
+    public static string ContentFolder { get; } = RepositoryFolders.Content;
 
     public EngineRuntime Runtime { get; }
 
@@ -307,19 +307,5 @@ internal sealed class ShotRig : IDisposable
         Template template = Template.FromSceneObject(bow);
         EngineObject.DestroyImmediate(bow);
         return template;
-    }
-
-    private static string FindContentFolder()
-    {
-        for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, PhysicsLayerSettings.ContentRelativePath)))
-            {
-                return candidate;
-            }
-        }
-
-        throw new InvalidOperationException("content folder not found");
     }
 }

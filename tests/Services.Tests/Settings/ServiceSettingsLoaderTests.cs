@@ -10,7 +10,7 @@ public sealed class ServiceSettingsLoaderTests
     [Fact]
     public void Shipped_settings_load_without_problems_and_carry_valid_ids()
     {
-        var result = ServiceSettingsLoader.Load(Path.Combine(FindRepositoryRoot(), ServiceSettings.DefaultPath));
+        var result = ServiceSettingsLoader.Load(Path.Combine(RepositoryFolders.Root, ServiceSettings.DefaultPath));
 
         Assert.Empty(result.Problems);
         var ads = result.Settings.Ads;
@@ -25,7 +25,7 @@ public sealed class ServiceSettingsLoaderTests
     [Fact]
     public void Shipped_remote_configuration_is_a_flat_object_of_texts()
     {
-        var path = Path.Combine(FindRepositoryRoot(), AnalyticsSettings.DefaultRemoteConfigPath);
+        var path = Path.Combine(RepositoryFolders.Root, AnalyticsSettings.DefaultRemoteConfigPath);
         var values = new Dictionary<string, string>();
         Assert.True(Fletch.Services.Analytics.RemoteConfigurationFile.TryParse(File.ReadAllText(path), values, out var error), error);
         Assert.Equal(29, values.Count);
@@ -158,18 +158,5 @@ public sealed class ServiceSettingsLoaderTests
         Assert.Contains("ads.displayFailureRate", problems[0], StringComparison.Ordinal);
         Assert.Contains("ads.unknown", problems[1], StringComparison.Ordinal);
         Assert.Contains("no-equals-sign", problems[2], StringComparison.Ordinal);
-    }
-
-    private static string FindRepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Fletch.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("repository root not found");
     }
 }
