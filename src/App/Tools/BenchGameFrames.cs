@@ -23,6 +23,7 @@ public sealed class BenchGameFrames
     private const int LevelIntroFrames = 90;
     private const int WinScreenWaitLimit = 60 * 8;
     private const int WinScreenFrames = 240;
+    private const string WinScreenName = "Wnd_WinScreen";
 
     private readonly Dictionary<BenchPhase, (long Bytes, int Frames)> m_allocation = [];
     private readonly List<double> m_levelFrameTimes = [];
@@ -120,6 +121,12 @@ public sealed class BenchGameFrames
                 break;
             }
 
+            // Reward windows that open over a new level (bonus coins) wait for a tap; the player closes them.
+            if (HeadlessGame.CloseScreens() > 0)
+            {
+                m_game.RunFrames(30);
+            }
+
             if (!LevelStrokes.Queue(m_game.Input, level, stroke))
             {
                 log.WriteLine($"bench: {id}: cannot draw the stroke of '{stroke.m_arrow}'");
@@ -129,11 +136,13 @@ public sealed class BenchGameFrames
             int limit = 60 * 20;
             while (!m_game.Input.IsFinished && limit-- > 0)
             {
+                ClosePopups();
                 m_levelFrameTimes.Add(Frame(BenchPhase.Drawing));
             }
 
             while (LevelStrokes.AnyArrowFlying(level) && limit-- > 0)
             {
+                ClosePopups();
                 m_levelFrameTimes.Add(Frame(BenchPhase.Flight));
             }
         }
@@ -159,8 +168,17 @@ public sealed class BenchGameFrames
         }
     }
 
+    /// <summary>A pop-up that opens over the level (bonus coins) pauses the game until the player closes it.</summary>
+    private void ClosePopups()
+    {
+        if (UIManager.InstanceBase is { PopupWindowCount: > 0 } && HeadlessGame.CloseScreens(WinScreenName) > 0)
+        {
+            m_game.RunFrames(30);
+        }
+    }
+
     private static bool IsWinScreenOpen() =>
-        UIManager.InstanceBase?.GetUIElement("Wnd_WinScreen") is { } screen && screen.SceneObject.ActiveInHierarchy && !screen.IsClosing;
+        UIManager.InstanceBase?.GetUIElement(WinScreenName) is { } screen && screen.SceneObject.ActiveInHierarchy && !screen.IsClosing;
 
     /// <summary>Runs and measures one frame; returns its time in nanoseconds.</summary>
     private double Frame(BenchPhase phase)

@@ -1,6 +1,7 @@
 using Assets.Scripts.Game;
 using Fletch.Cli;
 using Fletch.Engine;
+using Fletch.Engine.Diagnostics;
 using Fletch.Engine.Hosting;
 using Fletch.Engine.Input;
 using Fletch.Hosting;
@@ -40,9 +41,20 @@ public sealed class HeadlessGame
 
     /// <summary>
     /// Creates the runtime and services and loads the boot scene. <paramref name="configure"/> runs after the services
-    /// are installed and before the first frame (scripted faults, settings).
+    /// are installed and before the first frame (scripted faults, settings). <paramref name="logSink"/> receives the
+    /// engine log from the start (creating the runtime resets the log); <paramref name="verboseLog"/> keeps lines the
+    /// game's switched-off log would drop. <paramref name="remoteConfig"/> is served as the remote configuration
+    /// (as --remote-config does).
     /// </summary>
-    public static HeadlessGame Create(string dataDirectory, int seed = 1, TextWriter? error = null, Action<ServicesHub>? configure = null, string? contentDirectory = null)
+    public static HeadlessGame Create(
+        string dataDirectory,
+        int seed = 1,
+        TextWriter? error = null,
+        Action<ServicesHub>? configure = null,
+        string? contentDirectory = null,
+        Action<LogLevel, string>? logSink = null,
+        bool verboseLog = false,
+        string? remoteConfig = null)
     {
         EngineRuntime runtime = EngineRuntime.Create(new EngineOptions
         {
@@ -51,8 +63,14 @@ public sealed class HeadlessGame
             ContentDirectory = contentDirectory,
             Headless = true,
         });
+        if (logSink is not null)
+        {
+            Log.Sink = logSink;
+        }
+
+        Log.Verbose = verboseLog;
         GameRandom.InitState(seed);
-        GameLaunch.Prepare(runtime, new RunOptions { Headless = true, Seed = seed, SeedGiven = true }, dataDirectory, error ?? TextWriter.Null);
+        GameLaunch.Prepare(runtime, new RunOptions { Headless = true, Seed = seed, SeedGiven = true, RemoteConfig = remoteConfig }, dataDirectory, error ?? TextWriter.Null);
         configure?.Invoke(PlatformServices.Hub!);
 
         var input = new ScriptedInput();
@@ -90,6 +108,37 @@ public sealed class HeadlessGame
     public bool RunToInteractive() => RunUntil(static () => IsInteractive, BootFrameLimit);
 
     public void RunFrames(int count) => Runtime.RunFrames(count);
+
+    /// <summary>
+    /// Closes every open screen but the HUD (reward windows that open over a new level, say), as a player backing
+    /// out of them would. Returns how many were closed.
+    /// </summary>
+    public static int CloseScreens(string? keep = null)
+    {
+        if (UIManager.InstanceBase is not { } ui || !EngineObject.IsAlive(ui) || ui.ParentOfElements is not { } parent)
+        {
+            return 0;
+        }
+
+        UIElement? hud = ui.GetUIElement(HUD.ElementName);
+        var open = new List<UIElement>();
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            if (parent.GetChild(i).SceneObject.GetComponent<UIElement>() is { } element && element != hud
+                && (keep is null || element != ui.GetUIElement(keep))
+                && element.SceneObject.ActiveInHierarchy && !element.IsClosing && element is not UIMessageBox and not UIEmptyElement)
+            {
+                open.Add(element);
+            }
+        }
+
+        foreach (UIElement element in open)
+        {
+            ui.DeactivateUIElement(element);
+        }
+
+        return open.Count;
+    }
 
     /// <summary>Drops the steps not yet played and starts a new script (the pointer is released first).</summary>
     public ScriptedInput ResetInput()

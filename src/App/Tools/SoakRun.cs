@@ -30,7 +30,6 @@ public sealed class SoakRun
     private readonly Dictionary<(string Level, int UiElements), (SoakLevelLoad Load, Dictionary<string, int> Types)> m_baselines = [];
     private readonly List<Component> m_components = [];
     private readonly List<Button> m_buttons = [];
-    private readonly List<UIElement> m_elements = [];
     private readonly List<Car> m_cars = [];
     private readonly List<string> m_screens = [];
     private readonly List<AudioSource> m_sources = [];
@@ -45,18 +44,15 @@ public sealed class SoakRun
 
     public SoakReport Run(string dataDirectory)
     {
-        Action<LogLevel, string> sinkBefore = Log.Sink;
-        Log.Sink = (level, line) =>
-        {
-            if (level == LogLevel.Error && line.Contains("Exception", StringComparison.Ordinal))
-            {
-                m_report.Exceptions.Add(line);
-            }
-        };
-
         try
         {
-            m_game = HeadlessGame.Create(dataDirectory, m_options.Seed);
+            m_game = HeadlessGame.Create(dataDirectory, m_options.Seed, logSink: (level, line) =>
+            {
+                if (level == LogLevel.Error && line.Contains("Exception", StringComparison.Ordinal))
+                {
+                    m_report.Exceptions.Add(line);
+                }
+            });
             m_report.ReachedInteractive = m_game.RunToInteractive();
             m_screens.AddRange(Resources.Registry.ListIds(ScreenFolder)
                 .Where(static id => id.StartsWith(ScreenFolder + "/Wnd_", StringComparison.Ordinal) && id.IndexOf('/', ScreenFolder.Length + 1) < 0 && !id.EndsWith("Wnd_MessageBox", StringComparison.Ordinal))
@@ -71,7 +67,7 @@ public sealed class SoakRun
         }
         finally
         {
-            Log.Sink = sinkBefore;
+            Log.Reset();
         }
 
         return m_report;
@@ -225,20 +221,7 @@ public sealed class SoakRun
     /// <summary>Closes every open screen but the HUD, as a player backing out before the next level.</summary>
     private void CloseScreens()
     {
-        if (UIManager.InstanceBase is not { } ui || ui.ParentOfElements is not { } parent)
-        {
-            return;
-        }
-
-        m_elements.Clear();
-        parent.SceneObject.GetComponentsInChildren(m_elements);
-        foreach (UIElement element in m_elements)
-        {
-            if (element != ui.GetUIElement(HUD.ElementName) && element.SceneObject.ActiveInHierarchy && !element.IsClosing && element is not UIMessageBox)
-            {
-                Guarded(() => ui.DeactivateUIElement(element));
-            }
-        }
+        Guarded(() => HeadlessGame.CloseScreens());
 
         // A full-screen ad left open would swallow the next level's input.
         if (PlatformServices.Hub?.Ads.CurrentAd is { CanClose: true } ad)

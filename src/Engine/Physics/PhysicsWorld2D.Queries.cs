@@ -27,7 +27,6 @@ public sealed partial class PhysicsWorld2D
     private int _scratchCount;
     private int _queryMask;
     private float _castLength;
-    private Vector2 _castDirection;
 
     /// <summary>The nearest collider on the ray, or a default hit.</summary>
     public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance, int layerMask)
@@ -135,7 +134,6 @@ public sealed partial class PhysicsWorld2D
         distance = float.IsPositiveInfinity(distance) ? UnboundedCastLength : MathF.Max(0f, distance);
         _queryMask = layerMask;
         _castLength = distance;
-        _castDirection = dir;
         if (distance > 0f)
         {
             _world.RayCast(_raycastCallback, origin.ToAether(), (origin + (dir * distance)).ToAether());

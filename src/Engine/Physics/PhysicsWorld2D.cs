@@ -307,18 +307,7 @@ public sealed partial class PhysicsWorld2D : IEngineSystem
             var constraints = rigidbody.Constraints;
             if ((constraints & RigidbodyConstraints2D.FreezePosition) != 0)
             {
-                var v = body.LinearVelocity;
-                if ((constraints & RigidbodyConstraints2D.FreezePositionX) != 0)
-                {
-                    v.X = 0f;
-                }
-
-                if ((constraints & RigidbodyConstraints2D.FreezePositionY) != 0)
-                {
-                    v.Y = 0f;
-                }
-
-                body.LinearVelocity = v;
+                ZeroFrozenVelocity(body, constraints);
             }
         }
     }
@@ -346,20 +335,26 @@ public sealed partial class PhysicsWorld2D : IEngineSystem
                 p.Y = frozen.Y;
             }
 
-            var v = body.LinearVelocity;
-            if ((constraints & RigidbodyConstraints2D.FreezePositionX) != 0)
-            {
-                v.X = 0f;
-            }
-
-            if ((constraints & RigidbodyConstraints2D.FreezePositionY) != 0)
-            {
-                v.Y = 0f;
-            }
-
-            body.LinearVelocity = v;
+            ZeroFrozenVelocity(body, constraints);
             body.SetTransform(p, body.Rotation);
         }
+    }
+
+    /// <summary>Clears the velocity along the frozen axes.</summary>
+    private static void ZeroFrozenVelocity(Body body, RigidbodyConstraints2D constraints)
+    {
+        var v = body.LinearVelocity;
+        if ((constraints & RigidbodyConstraints2D.FreezePositionX) != 0)
+        {
+            v.X = 0f;
+        }
+
+        if ((constraints & RigidbodyConstraints2D.FreezePositionY) != 0)
+        {
+            v.Y = 0f;
+        }
+
+        body.LinearVelocity = v;
     }
 
     /// <summary>Keeps the poses of the last two steps of interpolated bodies.</summary>

@@ -1,0 +1,74 @@
+using Assets.Scripts.Game;
+using Fletch.Engine.Diagnostics;
+using Fletch.Tools;
+using TesselHelpers;
+
+namespace Fletch.EndToEnd.Tests.Robustness;
+
+/// <summary>Damaged player records, backups and preference files at start-up: the game starts, nothing is destroyed.</summary>
+public sealed class SaveAndPreferenceFaultTests : IDisposable
+{
+    private static readonly byte[] Garbage = [0x00, 0x01, 0x00, 0x00, 0x00, 0xFF, 0xFF, 0xFF, 0xFF, 0x01, 0x42, 0x42, 0x42];
+
+    private readonly BootedGame m_game = new();
+
+    public void Dispose() => m_game.Dispose();
+
+    private string SaveFile => Path.Combine(m_game.DataDirectory, SaveDataManager.SaveFileName + ".dat");
+
+    private static byte[] GoodRecord() => BenchSave.Write(BenchSave.TypicalRecord(), new MemoryStream());
+
+    [Fact]
+    public void A_damaged_save_file_is_kept_aside_and_the_backup_is_loaded()
+    {
+        File.WriteAllBytes(SaveFile, Garbage);
+        File.WriteAllBytes(SaveDataFunctions.BackupPath(SaveFile), GoodRecord());
+
+        m_game.Start();
+        Assert.True(m_game.Game.RunToInteractive());
+
+        Assert.Equal(1840, GameManager.SaveDataManager.GetCoins());
+        Assert.Equal(Garbage, File.ReadAllBytes(SaveDataFunctions.CorruptPath(SaveFile)));
+        Assert.True(m_game.Logged("loaded the backup"));
+        Assert.Empty(m_game.Exceptions);
+    }
+
+    [Fact]
+    public void A_damaged_save_and_a_damaged_backup_start_a_fresh_record_and_both_files_are_kept()
+    {
+        byte[] damagedBackup = [.. GoodRecord().Take(40)];
+        File.WriteAllBytes(SaveFile, Garbage);
+        File.WriteAllBytes(SaveDataFunctions.BackupPath(SaveFile), damagedBackup);
+
+        m_game.Start();
+        Assert.True(m_game.Game.RunToInteractive());
+        Assert.Equal(0, GameManager.SaveDataManager.GetCoins());
+        Assert.NotNull(GameManager.Instance!.CurrentSceneTemplate);
+        Assert.Equal(Garbage, File.ReadAllBytes(SaveDataFunctions.CorruptPath(SaveFile)));
+        Assert.Equal(damagedBackup, File.ReadAllBytes(SaveDataFunctions.CorruptPath(SaveDataFunctions.BackupPath(SaveFile))));
+
+        // Quitting writes a readable record again.
+        GameManager.SaveDataManager.AddCurrency((int)CurrencyType.Coin, 25, 0f);
+        m_game.Game.Runtime.NotifyQuit();
+        Assert.True(SaveDataFunctions.TryRead(SaveFile, SaveDataFormat.Read, out SaveData? saved, out string? reason), reason);
+        Assert.Equal(25, saved!.m_currencies[0]);
+        Assert.Empty(m_game.Exceptions);
+    }
+
+    [Fact]
+    public void A_damaged_preferences_file_is_kept_aside_with_a_message_naming_it_and_the_game_starts()
+    {
+        string preferences = Path.Combine(m_game.DataDirectory, "preferences.json");
+        File.WriteAllText(preferences, "{ \"graphics_set\": ");
+
+        m_game.Start();
+        Assert.True(m_game.Game.RunToInteractive());
+        m_game.RunSeconds(1);
+        Assert.Equal(0, m_game.Game.Runtime.Preferences.GetInt("graphics_set", 0));
+
+        string aside = Assert.Single(Directory.GetFiles(m_game.DataDirectory, "preferences.json.damaged-*"));
+        Assert.Equal("{ \"graphics_set\": ", File.ReadAllText(aside));
+        Assert.Contains(m_game.Lines, l => l.Level == LogLevel.Error && l.Line.Contains(preferences, StringComparison.Ordinal));
+        Assert.Empty(m_game.Exceptions);
+    }
+}
