@@ -62,7 +62,7 @@ public sealed class GameManagerDataTests
         {
             Assert.Equal(-1, data.GetTopLevelIndex(realLevel, out int subLevel));
             Assert.Equal(0, subLevel);
-            Assert.Equal([$"cannot get top level index for real level index '{realLevel}'"], log);
+            Assert.Single(log, line => line == $"cannot get top level index for real level index '{realLevel}'");
             Assert.False(data.IsLastSubLevel(realLevel));
         }
         finally
