@@ -77,12 +77,15 @@ internal sealed class GameSession
     }
 
     /// <summary>Presses and releases at the centre of a UI object as it is on screen, and lets a few frames pass.</summary>
-    public void Tap(Component target)
+    public void Tap(Component target) => TapAt(ScreenCentreOf(target));
+
+    /// <summary>Where the centre of a UI object is on screen (pixels, origin bottom-left).</summary>
+    public static Vector2 ScreenCentreOf(Component target)
     {
-        Assert.True(target.SceneObject.ActiveInHierarchy, $"'{target.Name}' is not on screen");
-        var canvas = target.GetComponentInParent<Canvas>() ?? throw new InvalidOperationException($"'{target.Name}' is not on a canvas");
-        var rect = target.SceneObject.RectTransform ?? throw new InvalidOperationException($"'{target.Name}' is not a UI object");
-        TapAt(canvas.RootCanvas.ScreenRectOf(rect).Center);
+        Assert.True(target.SceneObject.ActiveInHierarchy, $"'{target.SceneObject.Name}' is not on screen");
+        var canvas = target.GetComponentInParent<Canvas>() ?? throw new InvalidOperationException($"'{target.SceneObject.Name}' is not on a canvas");
+        var rect = target.SceneObject.RectTransform ?? throw new InvalidOperationException($"'{target.SceneObject.Name}' is not a UI object");
+        return canvas.RootCanvas.ScreenRectOf(rect).Center;
     }
 
     public void TapAt(Vector2 screen)
@@ -90,6 +93,26 @@ internal sealed class GameSession
         m_input.Down(screen.X, screen.Y).Wait(1).Up().Wait(1);
         RunUntil(() => m_input.IsFinished, 10, "the tap was played");
         Frames(2);
+    }
+
+    /// <summary>Plays input steps (pointer, waits; screenshots are left out, a headless run has no pixels) to their end.</summary>
+    public void Play(IEnumerable<ScriptStep> steps, int maxFrames)
+    {
+        foreach (var step in steps)
+        {
+            _ = step switch
+            {
+                PointerDownStep down => m_input.Down(down.Position.X, down.Position.Y),
+                PointerMoveStep move => m_input.Move(move.Position.X, move.Position.Y, move.Frames),
+                PointerUpStep => m_input.Up(),
+                WaitFramesStep wait => m_input.Wait(wait.Frames),
+                WaitSecondsStep wait => m_input.WaitSeconds(wait.Seconds),
+                ScreenshotStep => m_input,
+                _ => throw new ArgumentException($"not a pointer or wait step: {step}", nameof(steps)),
+            };
+        }
+
+        RunUntil(() => m_input.IsFinished, maxFrames, "the steps were played");
     }
 
     /// <summary>The button at a path under a UI element (its own object or the first one below it).</summary>

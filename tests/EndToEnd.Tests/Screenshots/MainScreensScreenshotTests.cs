@@ -1,0 +1,169 @@
+using Assets.Scripts.Game;
+using Fletch.Cli;
+using Fletch.EndToEnd.Tests.Journey;
+using Fletch.Engine;
+using Fletch.Engine.Rendering;
+using TesselHelpers;
+using Xunit.Abstractions;
+
+namespace Fletch.EndToEnd.Tests.Screenshots;
+
+/// <summary>
+/// The game's main screens as the player sees them in a window: consent, main menu, skin shop, a level with an
+/// arrow in flight and the win screen. The screenshots are kept in the folder of <c>FLETCH_SCREENSHOTS</c>, else in
+/// "screenshots" next to the tests.
+/// </summary>
+public sealed class MainScreensScreenshotTests(ITestOutputHelper output) : IDisposable
+{
+    private const int WindowWidth = 540;
+    private const int WindowHeight = 960;
+
+    private readonly AppHarness m_scratch = new();
+
+    public void Dispose()
+    {
+        Log.Reset();
+        m_scratch.Dispose();
+    }
+
+    [WindowedFact]
+    public void The_main_screens_are_drawn_in_a_window_and_kept()
+    {
+        string folder = ArtifactFolder();
+        var plan = Rehearse();
+        string script = m_scratch.WriteFile("screens.json", plan.ToJson(folder));
+
+        var (code, log) = WindowedRun.Run(
+            ["--scene", "game", "--window", $"{WindowWidth}x{WindowHeight}", "--data-dir", Path.Combine(m_scratch.Directory, "window"), "--script", script],
+            TimeSpan.FromMinutes(2));
+
+        // The audio library's complaints about a machine without sound cards are noise here.
+        output.WriteLine(string.Join('\n', log.Split('\n').Where(line => !line.StartsWith("ALSA lib ", StringComparison.Ordinal))));
+        Assert.True(code == ExitCodes.Success, $"the windowed run failed ({code}):\n{log}");
+        var images = new List<PngImage>();
+        foreach (string shot in plan.Shots)
+        {
+            string path = Path.Combine(folder, shot + ".png");
+            Assert.True(File.Exists(path), $"{shot}.png was written");
+            var image = PngImage.Read(path);
+            Assert.Equal((WindowWidth, WindowHeight), (image.Width, image.Height));
+            AssertNotBlank(shot, image);
+            images.Add(image);
+            output.WriteLine($"{path}: {image.ColourCounts().Count} colours");
+        }
+
+        for (var i = 1; i < images.Count; i++)
+        {
+            Assert.True(Differs(images[i - 1], images[i]), $"{plan.Shots[i]} shows something else than {plan.Shots[i - 1]}");
+        }
+    }
+
+    /// <summary>
+    /// Plays the screens headless at the reference screen size and records the same steps as a script; each
+    /// screenshot is only planned once the rehearsal shows the screen it is meant to catch.
+    /// </summary>
+    private ScreenshotPlan Rehearse()
+    {
+        var session = new GameSession(Path.Combine(m_scratch.Directory, "rehearsal"));
+        var plan = new ScreenshotPlan(session);
+
+        // Boot, the ad SDK's start-up and the consent window.
+        plan.WaitSeconds(8);
+        var consent = session.UI.GetUIElement("Wnd_PrivacyPolicy");
+        Assert.True(consent is { SceneObject.ActiveInHierarchy: true }, "the consent window is up");
+        plan.Screenshot("privacy-consent");
+        plan.Tap(GameSession.ButtonAt(consent, "Pages/Welcome/AcceptAll"));
+
+        plan.WaitSeconds(1);
+        var hud = session.Hud;
+        Assert.True(hud.IsMenuOpen && session.UI.IsPrivacyPolicyDone, "the main menu is up");
+        plan.Screenshot("main-menu");
+
+        plan.Tap(GameSession.ButtonAt(hud, "Menu/Buttons/Skins"));
+        plan.WaitSeconds(1);
+        var shop = session.UI.GetUIElement("Wnd_SkinUnlock");
+        Assert.True(shop is { SceneObject.ActiveInHierarchy: true }, "the skin shop is open");
+        plan.Screenshot("skin-shop");
+        plan.Tap(GameSession.ButtonAt(shop, "Panel/Close"));
+        plan.WaitSeconds(0.6);
+        Assert.False(shop.SceneObject.ActiveInHierarchy, "the skin shop closed");
+
+        plan.Tap(GameSession.ButtonAt(hud, "TapToPlay"));
+        plan.WaitSeconds(0.3);
+        Assert.False(hud.IsMenuOpen);
+        var level = session.Game.CurrentSceneTemplate!;
+        var solution = level.GetComponent<LevelSolution>()!;
+        var camera = Camera.Main!;
+        for (var i = 0; i < solution.m_strokes.Length; i++)
+        {
+            var stroke = solution.m_strokes[i];
+            plan.Queue(input => LevelSolutionPlayer.QueueSolution(input, camera, level, new LevelSolution { m_strokes = [stroke] }, 1));
+            if (i == 0)
+            {
+                plan.WaitSeconds(0.25);
+                Assert.Contains(LevelManager.Instance!.Cars, car => car.State == CarState.FollowPathForward);
+                plan.Screenshot("level-in-flight");
+            }
+
+            plan.WaitSeconds(1.5);
+        }
+
+        // The win screen, behind the reward window a first win may bring.
+        plan.WaitSeconds(1.5);
+        var win = session.UI.WinScreen as UIWinScreen;
+        Assert.True(win is { SceneObject.ActiveInHierarchy: true }, "the win screen is up");
+        if (win.CurrentOpenWindow is { SceneObject.ActiveInHierarchy: true } reward)
+        {
+            plan.Screenshot("reward-" + reward.SceneObject.Name);
+            plan.Tap(GameSession.DecliningButton(reward));
+            plan.WaitSeconds(1.2);
+        }
+
+        Assert.Equal(UIWinScreenState.Continue, win.State);
+        plan.Screenshot("win-screen");
+        return plan;
+    }
+
+    /// <summary>Many colours and no single colour covering nearly everything.</summary>
+    private static void AssertNotBlank(string shot, PngImage image)
+    {
+        var counts = image.ColourCounts();
+        int dominant = counts.Values.Max();
+        Assert.True(counts.Count >= 64, $"{shot}: only {counts.Count} colours");
+        Assert.True(dominant < image.Width * image.Height * 0.8, $"{shot}: one colour covers {100.0 * dominant / (image.Width * image.Height):0}% of the screen");
+    }
+
+    private static bool Differs(PngImage a, PngImage b)
+    {
+        int different = 0;
+        for (var y = 0; y < a.Height; y += 2)
+        {
+            for (var x = 0; x < a.Width; x += 2)
+            {
+                if (a.RgbAt(x, y) != b.RgbAt(x, y))
+                {
+                    different++;
+                }
+            }
+        }
+
+        return different > a.Width * a.Height / 4 / 20;
+    }
+
+    private static string ArtifactFolder()
+    {
+        string folder = Environment.GetEnvironmentVariable("FLETCH_SCREENSHOTS") is { Length: > 0 } configured
+            ? Path.GetFullPath(configured)
+            : Path.Combine(AppContext.BaseDirectory, "screenshots");
+        if (Directory.Exists(folder))
+        {
+            foreach (string old in Directory.GetFiles(folder, "*.png"))
+            {
+                File.Delete(old);
+            }
+        }
+
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+}

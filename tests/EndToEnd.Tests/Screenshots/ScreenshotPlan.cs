@@ -1,0 +1,76 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Fletch.EndToEnd.Tests.Journey;
+using Fletch.Engine;
+using Fletch.Engine.Input;
+
+namespace Fletch.EndToEnd.Tests.Screenshots;
+
+/// <summary>
+/// Builds a scenario script for a windowed run while playing each of its steps headless first, at the reference
+/// screen size (so the positions taken from the headless screen are the script's reference coordinates): the
+/// rehearsal checks that every screenshot shows what it should before the window run takes it.
+/// </summary>
+internal sealed class ScreenshotPlan(GameSession rehearsal)
+{
+    private readonly List<ScriptStep> m_steps = [];
+    private readonly List<string> m_shots = [];
+
+    /// <summary>The screenshot names, in order.</summary>
+    public IReadOnlyList<string> Shots => m_shots;
+
+    public void WaitSeconds(double seconds) => Play([new WaitSecondsStep(seconds)]);
+
+    /// <summary>A press and release at the centre of a UI object as the rehearsal shows it.</summary>
+    public void Tap(Component target)
+    {
+        Vector2 centre = GameSession.ScreenCentreOf(target);
+        Play([new PointerDownStep(centre), new WaitFramesStep(2), new PointerUpStep(), new WaitFramesStep(2)]);
+    }
+
+    /// <summary>The steps a script builder queued (a drawing along a path, say).</summary>
+    public void Queue(Action<ScriptedInput> build)
+    {
+        var input = new ScriptedInput();
+        build(input);
+        Play(input.Steps);
+    }
+
+    public void Screenshot(string name)
+    {
+        m_shots.Add(name);
+        m_steps.Add(new ScreenshotStep(name + ".png"));
+    }
+
+    /// <summary>The scenario file, its screenshots written into <paramref name="folder"/>.</summary>
+    public string ToJson(string folder)
+    {
+        var json = new StringBuilder("{\n  \"coordinates\": \"reference\",\n  \"steps\": [\n");
+        for (var i = 0; i < m_steps.Count; i++)
+        {
+            json.Append("    ").Append(ToJson(m_steps[i], folder)).Append(i < m_steps.Count - 1 ? ",\n" : "\n");
+        }
+
+        return json.Append("  ]\n}\n").ToString();
+    }
+
+    private void Play(IReadOnlyList<ScriptStep> steps)
+    {
+        m_steps.AddRange(steps);
+        rehearsal.Play(steps, GameSession.Seconds(60));
+    }
+
+    private static string ToJson(ScriptStep step, string folder) => step switch
+    {
+        PointerDownStep down => $"{{ \"down\": {Point(down.Position)} }}",
+        PointerMoveStep move => $"{{ \"move\": {Point(move.Position)}, \"frames\": {move.Frames} }}",
+        PointerUpStep => "{ \"up\": true }",
+        WaitFramesStep wait => $"{{ \"wait\": {wait.Frames} }}",
+        WaitSecondsStep wait => string.Create(CultureInfo.InvariantCulture, $"{{ \"waitSeconds\": {wait.Seconds} }}"),
+        ScreenshotStep shot => $"{{ \"screenshot\": {System.Text.Json.JsonSerializer.Serialize(Path.Combine(folder, shot.File))} }}",
+        _ => throw new ArgumentException($"no script form for {step}", nameof(step)),
+    };
+
+    private static string Point(Vector2 point) => string.Create(CultureInfo.InvariantCulture, $"[{point.X:0.##}, {point.Y:0.##}]");
+}
