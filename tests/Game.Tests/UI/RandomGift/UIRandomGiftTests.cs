@@ -94,6 +94,7 @@ public sealed class UIRandomGiftTests : IDisposable
         GameManager.Data.m_randomGiftChanceSkin = 0f;
         GameManager.Data.ad_reward = 0;
         UIRandomGift gift = m_rig.Open<UIRandomGift>(TemplateId);
+        Assert.False(gift.m_adBadge!.ActiveSelf);
         long coinsBefore = m_rig.Save.GetCoins();
         Animator giftModel = m_rig.Game.m_giftMeshAnimator!;
         Assert.True(giftModel.IsInState("Hidden"));
