@@ -2,6 +2,7 @@ using System.Numerics;
 using Fletch.Engine;
 using Fletch.Engine.Rendering;
 using Fletch.Engine.Scenes;
+using static Fletch.Samples.SampleObjects;
 
 namespace Fletch.Samples;
 
@@ -20,12 +21,7 @@ public sealed class EngineSampleScene : ISampleScene
 
     public void Build(Scene scene)
     {
-        var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.Orthographic = true;
-        camera.OrthographicSize = 8f;
-        camera.BackgroundColor = s_sky;
+        MainCamera(8f, s_sky);
 
         var root = new SceneObject("Sample");
 
@@ -71,20 +67,5 @@ public sealed class EngineSampleScene : ISampleScene
         var marker = Child(pointer, "Marker", Vector3.Zero);
         Draw(marker, SampleShapes.Disc("marker", 25f, new Color(1f, 0.9f, 0.2f), s_ink, 3f), sortingOrder: 4);
         marker.SetActive(false);
-    }
-
-    private static SceneObject Child(SceneObject parent, string name, Vector3 position)
-    {
-        var child = new SceneObject(name);
-        child.Transform.SetParent(parent.Transform);
-        child.Transform.LocalPosition = position;
-        return child;
-    }
-
-    private static void Draw(SceneObject target, Sprite sprite, int sortingOrder = 0)
-    {
-        var renderer = target.AddComponent<SpriteRenderer>();
-        renderer.Sprite = sprite;
-        renderer.SortingOrder = sortingOrder;
     }
 }

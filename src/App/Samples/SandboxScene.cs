@@ -6,6 +6,7 @@ using Fletch.Engine.Rendering;
 using Fletch.Engine.Ropes;
 using Fletch.Engine.Scenes;
 using Fletch.Engine.Skeletal;
+using static Fletch.Samples.SampleObjects;
 
 namespace Fletch.Samples;
 
@@ -25,12 +26,7 @@ public sealed class SandboxScene : ISampleScene
 
     public void Build(Scene scene)
     {
-        var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.Orthographic = true;
-        camera.OrthographicSize = 8f;
-        camera.BackgroundColor = s_sky;
+        MainCamera(8f, s_sky);
 
         var root = new SceneObject("Sandbox");
         var ground = Child(root, "Ground", new Vector3(0f, -7f, 0f));
@@ -90,21 +86,6 @@ public sealed class SandboxScene : ISampleScene
         crate.AddComponent<BoxCollider2D>().Size = new Vector2(size, size);
         Draw(crate, SampleShapes.Box(name, new Vector2(size * 100f, size * 100f), s_wood, s_ink, 5f, 8f));
         return body;
-    }
-
-    private static SceneObject Child(SceneObject parent, string name, Vector3 position)
-    {
-        var child = new SceneObject(name);
-        child.Transform.SetParent(parent.Transform);
-        child.Transform.LocalPosition = position;
-        return child;
-    }
-
-    private static void Draw(SceneObject target, Sprite sprite, int sortingOrder = 0)
-    {
-        var renderer = target.AddComponent<SpriteRenderer>();
-        renderer.Sprite = sprite;
-        renderer.SortingOrder = sortingOrder;
     }
 
     /// <summary>Turns clicks into a falling figure or a cut rope, and R into a fresh start.</summary>

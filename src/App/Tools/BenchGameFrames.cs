@@ -20,10 +20,17 @@ public sealed class BenchGameFrames
     private const int SettleFramesAfterPhaseStart = 10;
     private const int SettleFramesAfterScreenOpens = 60;
     private const int MenuFrames = 240;
-    private const int LevelIntroFrames = 90;
+    /// <summary>The level's camera slides it in first; drawing starts once it has settled.</summary>
+    private const int LevelIntroFrames = 240;
     private const int WinScreenWaitLimit = 60 * 8;
     private const int WinScreenFrames = 240;
     private const string WinScreenName = "Wnd_WinScreen";
+
+    /// <summary>Names the phase whose allocations are sampled by type (FLETCH_BENCH_ALLOC_TRACE=Flight, say).</summary>
+    public const string AllocationTraceVariable = "FLETCH_BENCH_ALLOC_TRACE";
+
+    private AllocationTrace? m_trace;
+    private BenchPhase m_tracePhase;
 
     private readonly Dictionary<BenchPhase, (long Bytes, int Frames)> m_allocation = [];
     private readonly List<double> m_levelFrameTimes = [];
@@ -43,14 +50,36 @@ public sealed class BenchGameFrames
             yield break;
         }
 
+        GameManager game = HeadlessGame.Game!;
+        GameManagerData data = GameManager.Data;
+
+        // The bonus coins pop-up comes over a level at a random moment and pauses it; the figures are of play.
+        data.m_randomBonusCoinsEnabled = 0;
+
+        // One unmeasured play first, so that the figures are of a warm process rather than of the JIT compiler.
+        if (data.GetSceneTemplates().Length > 0)
+        {
+            PlayLevel(game, 0, data.GetSceneTemplates()[0], TextWriter.Null);
+            Levels.Clear();
+            m_allocation.Clear();
+        }
+
+        // Back to the main menu, as the win screen's home button does.
+        HeadlessGame.CloseScreens();
+        HeadlessGame.Hud?.SetStartElementsActive(true);
         m_game.RunFrames(60);
-        for (int i = 0; i < MenuFrames; i++)
+        if (Enum.TryParse(Environment.GetEnvironmentVariable(AllocationTraceVariable), ignoreCase: true, out m_tracePhase))
+        {
+            m_trace = new AllocationTrace();
+        }
+
+        // Allocation ticks come every ~100 KB, so a traced menu runs long enough to collect some.
+        int menuFrames = m_trace is null ? MenuFrames : 6000;
+        for (int i = 0; i < menuFrames; i++)
         {
             Frame(BenchPhase.Menu);
         }
 
-        GameManager game = HeadlessGame.Game!;
-        GameManagerData data = GameManager.Data;
         var played = new HashSet<string>(StringComparer.Ordinal);
         for (int bucket = 0; bucket < data.m_sceneTemplatesBuckets.Length; bucket++)
         {
@@ -66,6 +95,12 @@ public sealed class BenchGameFrames
         }
 
         data.difficulty_bucket = 0;
+        if (m_trace is not null)
+        {
+            m_trace.Dispose();
+            m_trace.Write(log, $"bench: allocation samples during {Describe(m_tracePhase)}");
+        }
+
         if (Levels.Count > 0)
         {
             var heaviest = Levels.MaxBy(static level => level.Median);
@@ -154,7 +189,7 @@ public sealed class BenchGameFrames
 
         if (IsWinScreenOpen())
         {
-            for (int i = 0; i < WinScreenFrames; i++)
+            for (int i = 0; i < (m_trace is null ? WinScreenFrames : 1500); i++)
             {
                 Frame(BenchPhase.WinScreen);
             }
@@ -187,6 +222,11 @@ public sealed class BenchGameFrames
         {
             m_phase = phase;
             m_framesInPhase = 0;
+        }
+
+        if (m_trace is not null)
+        {
+            m_trace.On = phase == m_tracePhase && m_framesInPhase > SettleFramesAfterPhaseStart;
         }
 
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();

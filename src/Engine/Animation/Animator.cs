@@ -226,8 +226,11 @@ public sealed class Animator : Component
 
     private void CheckTransitions()
     {
-        foreach (var transition in _controller!.Transitions)
+        // Indexed loops: a foreach over the read-only list interfaces would box an enumerator every frame.
+        var transitions = _controller!.Transitions;
+        for (var t = 0; t < transitions.Count; t++)
         {
+            var transition = transitions[t];
             if (transition.From is { } from && from != _current!.Name)
             {
                 continue;
@@ -267,8 +270,10 @@ public sealed class Animator : Component
 
     private bool ConditionsHold(AnimatorTransition transition)
     {
-        foreach (var condition in transition.Conditions)
+        var conditions = transition.Conditions;
+        for (var c = 0; c < conditions.Count; c++)
         {
+            var condition = conditions[c];
             var value = Value(condition.Parameter);
             var holds = condition.Mode switch
             {

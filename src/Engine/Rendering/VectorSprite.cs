@@ -52,13 +52,12 @@ public sealed class VectorSprite : ISpriteSource, ISharedAsset
         return registry.Get<VectorSprite>(Path.GetFileNameWithoutExtension(full));
     }
 
-    private Sprite MakeRaster(int step)
-    {
-        if (_rasters.TryGetValue(step, out var existing))
-        {
-            return existing;
-        }
+    private Sprite MakeRaster(int step) => _rasters.TryGetValue(step, out var existing) ? existing : CreateRaster(step);
 
+    // Separate from the cache lookup: the generator's closure is allocated on entry to the method that declares what
+    // it captures, and the lookup runs every frame.
+    private Sprite CreateRaster(int step)
+    {
         var scale = MathF.Pow(2f, step * 0.5f);
         var (width, height) = VectorRasterizer.SizeAt(Data, scale);
         var data = Data;

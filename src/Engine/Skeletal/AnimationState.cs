@@ -222,18 +222,21 @@ public sealed class AnimationState
     {
         if (entry.FinishedMixFrom is { } finished)
         {
-            foreach (var boneIndex in finished.Bones)
-            {
-                skeleton.Bones[boneIndex].SetToSetupPose();
-            }
+            ResetBones(skeleton, finished.Bones);
         }
 
         for (var e = entry; e is not null; e = e.MixingFrom)
         {
-            foreach (var boneIndex in e.Animation.Bones)
-            {
-                skeleton.Bones[boneIndex].SetToSetupPose();
-            }
+            ResetBones(skeleton, e.Animation.Bones);
+        }
+    }
+
+    // Indexed: a foreach over the read-only list interface would box an enumerator every frame.
+    private static void ResetBones(Skeleton skeleton, IReadOnlyList<int> bones)
+    {
+        for (var i = 0; i < bones.Count; i++)
+        {
+            skeleton.Bones[bones[i]].SetToSetupPose();
         }
     }
 

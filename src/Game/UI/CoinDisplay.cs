@@ -13,10 +13,16 @@ public class CoinDisplay : Component
 
     protected override void OnFrame() => Refresh();
 
+    [NonSerialized]
+    private double m_shownValue = double.NaN;
+
     private void Refresh()
     {
-        if (m_textNumCoins is not null && GameManager.CurrencyDisplayManager is CurrencyDisplayManager counter)
+        // Formatted only when the count moves, so a steady label makes no garbage.
+        if (m_textNumCoins is not null && GameManager.CurrencyDisplayManager is CurrencyDisplayManager counter
+            && (counter.CurrentValue != m_shownValue || string.IsNullOrEmpty(m_textNumCoins.Value)))
         {
+            m_shownValue = counter.CurrentValue;
             m_textNumCoins.Value = HelperFunctions.FormatIdleGameGold(counter.CurrentValue, true);
         }
     }

@@ -70,6 +70,12 @@ public class HUD : UIElement, IEventListener
     [NonSerialized]
     private bool m_subscribed;
 
+    [NonSerialized]
+    private int m_shownLevelNumber;
+
+    [NonSerialized]
+    private string? m_levelText;
+
     public bool IsMenuOpen => m_startElementsActive;
 
     public bool HasGotHint => m_hasGotHint;
@@ -301,7 +307,15 @@ public class HUD : UIElement, IEventListener
             }
         }
 
-        var levelText = string.Format(System.Globalization.CultureInfo.InvariantCulture, "LEVEL {0}", data.GetTopLevelIndex(manager.CurrentSceneTemplateIndex, out _) + 1);
+        // Formatted only when the number changes: a new text every frame would be garbage every frame.
+        int levelNumber = data.GetTopLevelIndex(manager.CurrentSceneTemplateIndex, out _) + 1;
+        if (levelNumber != m_shownLevelNumber || m_levelText is null)
+        {
+            m_shownLevelNumber = levelNumber;
+            m_levelText = string.Format(System.Globalization.CultureInfo.InvariantCulture, "LEVEL {0}", levelNumber);
+        }
+
+        var levelText = m_levelText;
         foreach (var label in m_textsLevelIndex)
         {
             if (label is not null)

@@ -20,6 +20,10 @@ public sealed class HardBucketTests
     private const float PlayTop = 9.6f - (0.12f * 19.2f);
     private const float PlayBottom = -9.6f + (0.15f * 19.2f);
 
+    /// <summary>Below the top bar, the middle of the screen holds the HUD's sub-level progress (archers stand clear at the side).</summary>
+    private const float ProgressBottom = 5.5f;
+    private const float ProgressHalfWidth = 3.2f;
+
     private static readonly string[] s_templates = LoadHardTemplates();
 
     public static TheoryData<string> Templates()
@@ -134,6 +138,7 @@ public sealed class HardBucketTests
             (float x, float y) = Position(node);
             string name = (string?)node["name"] ?? "?";
             Assert.True(y + above <= PlayTop, $"{levelId}: {name} reaches under the top HUD ({y + above})");
+            Assert.True(tag == "Car" || Math.Abs(x) - (half * 0.7f) > ProgressHalfWidth || y + above <= ProgressBottom, $"{levelId}: {name} lies under the HUD's sub-level progress ({x}, {y + above})");
             Assert.True(y - below >= PlayBottom, $"{levelId}: {name} reaches under the bottom HUD ({y - below})");
             Assert.True(Math.Abs(x) + half <= HalfWidth, $"{levelId}: {name} leaves the screen sideways ({x})");
         }

@@ -13,6 +13,9 @@ public sealed class UINumberTextAnimator
     private double m_startValue;
     private float m_epsilon;
 
+    /// <summary>The value <see cref="Text"/> shows (its initial "0" is the value 0).</summary>
+    private double m_formattedValue;
+
     public UINumberTextAnimator()
     {
     }
@@ -79,8 +82,16 @@ public sealed class UINumberTextAnimator
             CurrentValue = Math.Round(CurrentValue, MidpointRounding.ToEven);
         }
 
-        Text = Format(CurrentValue);
+        // Formatted only when the value moved: Update runs every frame.
+        if (CurrentValue != m_formattedValue)
+        {
+            Text = Format(CurrentValue);
+        }
     }
 
-    private static string Format(double value) => value.ToString("G", CultureInfo.CurrentCulture);
+    private string Format(double value)
+    {
+        m_formattedValue = value;
+        return value.ToString("G", CultureInfo.CurrentCulture);
+    }
 }
