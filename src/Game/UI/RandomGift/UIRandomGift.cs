@@ -24,6 +24,9 @@ public class UIRandomGift : UIWindow
     public Text? m_textItemName;
     public Button? m_closeButton;
     public float m_closeAfterUnlockTime = 1f;
+
+    /// <summary>Optional: the "AD" mark on the claim button, hidden while rewarded ads are switched off (free claim).</summary>
+    public SceneObject? m_adBadge;
     public string m_coinsNameFormat = "{0} coins";
     public RectTransform? m_coinsParent;
     public RectTransform? m_skinParent;
@@ -159,6 +162,7 @@ public class UIRandomGift : UIWindow
             m_closeButton.Interactable = true;
         }
 
+        m_adBadge?.SetActive((GameManager.Instance?.m_data?.ad_reward ?? 1) != 0);
         if (GameManager.AdmaxManager is { } admax)
         {
             m_rewardedAdWatcher.Create(admax, (int)GameAdIds.rewarded, OnReward, OnAdShown, OnAdClosed);

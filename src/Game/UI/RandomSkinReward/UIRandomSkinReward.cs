@@ -23,6 +23,9 @@ public class UIRandomSkinReward : UIWindow, IRandomSkinRewardWindow
     public Button? m_closeButton;
     public float m_closeAfterUnlockTime = 1f;
 
+    /// <summary>Optional: the "AD" mark on the claim button, hidden while rewarded ads are switched off (free claim).</summary>
+    public SceneObject? m_adBadge;
+
     /// <summary>Optional: shows the offered skin's icon.</summary>
     public Image? m_imageSkin;
 
@@ -72,6 +75,7 @@ public class UIRandomSkinReward : UIWindow, IRandomSkinRewardWindow
             m_closeButton.Interactable = true;
         }
 
+        m_adBadge?.SetActive((GameManager.Instance?.m_data?.ad_reward ?? 1) != 0);
         if (GameManager.AdmaxManager is { } admax)
         {
             m_rewardedAdWatcher.Create(admax, (int)GameAdIds.rewarded, OnReward, OnAdShown, OnAdClosed);

@@ -94,15 +94,19 @@ public sealed class UIRandomGiftTests : IDisposable
         GameManager.Data.m_randomGiftChanceSkin = 0f;
         GameManager.Data.ad_reward = 0;
         UIRandomGift gift = m_rig.Open<UIRandomGift>(TemplateId);
+        Assert.False(gift.m_adBadge!.ActiveSelf);
         long coinsBefore = m_rig.Save.GetCoins();
         Animator giftModel = m_rig.Game.m_giftMeshAnimator!;
         Assert.True(giftModel.IsInState("Hidden"));
+        SceneObject box = giftModel.Transform.Find("Box")!.SceneObject;
+        Assert.False(box.ActiveSelf);
 
         m_rig.Tap(ClaimButton(gift));
 
         Assert.Equal(coinsBefore + gift.Coins, m_rig.Save.GetCoins());
         Assert.Equal(coinsBefore + gift.Coins, m_rig.ReadSaveFile().m_currencies[(int)CurrencyType.Coin]);
         Assert.True(giftModel.IsInState("Open"));
+        Assert.True(box.ActiveSelf);
         Assert.True(gift.GetComponent<Animator>()!.IsInState("Open"));
         Assert.Null(PlatformServices.Hub!.Ads.CurrentAd);
         m_rig.RunSeconds(0.8);
