@@ -25,7 +25,9 @@ public static class BenchPhysics
         PhysicsWorld2D ours = EngineRuntime.Current.GetOrAddSystem(static () => new PhysicsWorld2D(new PhysicsLayerSettings()));
         BuildOurs();
         World raw = BuildRaw();
-        for (int i = 0; i < 300; i++)
+        // Settle the piles, and run long enough for the runtime's optimising recompilation of the hot paths.
+        long warmupEnd = System.Diagnostics.Stopwatch.GetTimestamp() + (System.Diagnostics.Stopwatch.Frequency / 2);
+        for (int i = 0; i < 300 || System.Diagnostics.Stopwatch.GetTimestamp() < warmupEnd; i++)
         {
             ours.Step(Step);
             raw.Step(Step);

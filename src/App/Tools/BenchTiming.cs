@@ -15,7 +15,10 @@ public static class BenchTiming
         ArgumentNullException.ThrowIfNull(batch);
         ArgumentOutOfRangeException.ThrowIfLessThan(operationsPerBatch, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(samples, 1);
-        for (int i = 0; i < warmupBatches; i++)
+        // With a warm-up, at least a quarter of a second of it: the runtime recompiles hot methods at full
+        // optimisation only after a short delay, and the figures are meant for that code.
+        long warmupEnd = warmupBatches > 0 ? Stopwatch.GetTimestamp() + (Stopwatch.Frequency / 4) : 0;
+        for (int i = 0; i < warmupBatches || Stopwatch.GetTimestamp() < warmupEnd; i++)
         {
             batch();
         }

@@ -104,15 +104,25 @@ public sealed class NormalBucketTests
         Assert.NotEmpty(shots);
         foreach ((string arrow, Vector2 target) in shots)
         {
+            SceneObject? played = null;
             var player = new LevelSolutionPlayer(ShotRig.ContentFolder)
             {
-                StrokesOverride = _ => [new LevelSolutionStroke { m_arrow = arrow, m_path = [target] }],
+                StrokesOverride = level =>
+                {
+                    played = level;
+                    return [new LevelSolutionStroke { m_arrow = arrow, m_path = [target] }];
+                },
             };
 
             LevelReplayResult result = player.Play(levelId);
 
             Assert.Empty(result.Problems);
             Assert.False(result.Won, $"{levelId}: a straight shot of {arrow} at ({target.X}, {target.Y}) wins: {result}");
+
+            // The shot really left the bow (a press beside the bow would prove nothing).
+            var cars = new List<Car>();
+            played!.GetComponentsInChildren(cars);
+            Assert.NotEqual(CarState.Idle, cars.Single(car => car.Name == arrow).State);
         }
     }
 
