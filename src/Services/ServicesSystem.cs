@@ -33,8 +33,11 @@ public sealed class ServicesSystem : IEngineSystem
     /// <summary>The drawing of the services' overlays, registered with the runtime's render system.</summary>
     public ServiceOverlay Overlay { get; }
 
-    /// <summary>Ticks before other systems, so their frame work already sees this frame's callbacks.</summary>
-    public int Order => -100;
+    /// <summary>
+    /// Ticks before other systems, so their frame work already sees this frame's callbacks, and takes the presses on
+    /// the overlays before the UI's event system sees them.
+    /// </summary>
+    public int Order => -1000;
 
     /// <summary>
     /// Registers <paramref name="hub"/> with <paramref name="runtime"/>, adds its overlay to the render system and
@@ -78,7 +81,11 @@ public sealed class ServicesSystem : IEngineSystem
         if (HandlesPointer && input.PointerPressed)
         {
             var layout = new ServiceOverlayLayout(m_runtime.ScreenWidth, m_runtime.ScreenHeight);
-            ServiceOverlayInput.HandlePress(Hub, input.PointerPosition, layout);
+            if (ServiceOverlayInput.HandlePress(Hub, input.PointerPosition, layout))
+            {
+                // A press on a full-screen overlay is not also a press on the game under it.
+                input.SuppressPointerUntilReleased();
+            }
         }
     }
 

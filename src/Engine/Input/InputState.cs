@@ -13,6 +13,7 @@ public sealed class InputState
     private readonly Dictionary<int, Vector2> _fingerScratch = [];
     private bool _previousPointerHeld;
     private Vector2 _previousPointerPosition;
+    private bool _pointerSuppressed;
 
     public IInputSource? Source { get; set; }
 
@@ -35,6 +36,18 @@ public sealed class InputState
     public bool GetKeyDown(Key key) => _currentKeys.Contains(key) && !_previousKeys.Contains(key);
 
     public bool GetKeyUp(Key key) => !_currentKeys.Contains(key) && _previousKeys.Contains(key);
+
+    /// <summary>
+    /// Hides the pointer's current gesture from everything that reads input after this call, up to and including its
+    /// release: something drawn over the game (an ad's close button, say) took the press.
+    /// </summary>
+    public void SuppressPointerUntilReleased()
+    {
+        _pointerSuppressed = true;
+        PointerHeld = false;
+        PointerPressed = false;
+        PointerReleased = false;
+    }
 
     /// <summary>Drops all held state, as when the window loses focus mid-gesture.</summary>
     public void ReleaseAll()
@@ -67,6 +80,14 @@ public sealed class InputState
         PointerDelta = PointerPressed ? Vector2.Zero : PointerPosition - _previousPointerPosition;
         _previousPointerHeld = PointerHeld;
         _previousPointerPosition = PointerPosition;
+        if (_pointerSuppressed)
+        {
+            // The suppressed gesture ends with its release; the next press is seen again.
+            _pointerSuppressed = PointerHeld;
+            PointerHeld = false;
+            PointerPressed = false;
+            PointerReleased = false;
+        }
 
         UpdateTouches();
     }
