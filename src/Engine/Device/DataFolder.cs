@@ -16,7 +16,7 @@ public static class DataFolder
             return Path.GetFullPath(configured);
         }
 
-        // The base directory specification ignores relative values.
+        // The XDG base-directory rules ignore relative values.
         var xdg = environment("XDG_DATA_HOME");
         if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
         {
