@@ -57,6 +57,9 @@ public sealed class GameManagerDataTests
     {
         GameManagerData data = WorkedExample();
         var log = new List<string>();
+
+        // A game manager of an earlier test may have switched the engine log off.
+        Log.Reset();
         Log.Sink = (_, message) => log.Add(message);
         try
         {
