@@ -22,7 +22,7 @@ internal sealed class GameBootHarness : IDisposable
 
     public GameBootHarness(Action<ServiceSettings>? configure = null)
     {
-        string content = RepositoryContent();
+        string content = RepositoryFolders.Content;
         Runtime = EngineRuntime.Create(new EngineOptions { ContentDirectory = content, DataDirectory = Path.Combine(m_folder, "data") });
         Runtime.Input.Source = m_input;
         ServiceSettingsLoadResult settings = ServiceSettingsLoader.Load(Path.Combine(content, "services.json"));
@@ -82,18 +82,5 @@ internal sealed class GameBootHarness : IDisposable
         {
             Directory.Delete(m_folder, recursive: true);
         }
-    }
-
-    private static string RepositoryContent()
-    {
-        for (DirectoryInfo? directory = new(AppContext.BaseDirectory); directory is not null; directory = directory.Parent)
-        {
-            if (File.Exists(Path.Combine(directory.FullName, "content", "services.json")))
-            {
-                return Path.Combine(directory.FullName, "content");
-            }
-        }
-
-        throw new InvalidOperationException("content folder not found");
     }
 }
