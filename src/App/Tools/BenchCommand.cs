@@ -9,7 +9,7 @@ namespace Fletch.Tools;
 /// (src/App/Tools/Scenarios) with proper statistics and adds the comparisons the app cannot make (the save format's
 /// reference implementation, the window's submit against raw Raylib-cs).
 /// </summary>
-public static class BenchCommand
+internal static class BenchCommand
 {
     public const int ExitOk = 0;
 

@@ -7,7 +7,7 @@ namespace Fletch.Tools;
 /// Cost per event of the bus (<see cref="BusScenario"/>): immediate dispatch against the hand-written lock +
 /// dictionary anchor, measured side by side; queue and pump reported beside it.
 /// </summary>
-public static class BenchEventBus
+internal static class BenchEventBus
 {
     public const double ImmediateGoal = 0.7;
 

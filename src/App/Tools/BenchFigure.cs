@@ -7,7 +7,7 @@ namespace Fletch.Tools;
 /// <see cref="Met"/> is null when the goal is judged elsewhere (<see cref="JudgedBy"/>: a comparison the app cannot
 /// make itself) or when the figure has no goal of its own.
 /// </summary>
-public sealed record BenchFigure(string Name, double Value, string Unit, string Goal, bool? Met, string Detail = "", string? JudgedBy = null)
+internal sealed record BenchFigure(string Name, double Value, string Unit, string Goal, bool? Met, string Detail = "", string? JudgedBy = null)
 {
     public string Format()
     {

@@ -9,7 +9,7 @@ namespace Fletch.Tools;
 /// contact listener on every body (the goal) and without, in the game's settings (continuous collision on). The
 /// piles are stepped alternately so both see the same machine state.
 /// </summary>
-public static class BenchPhysics
+internal static class BenchPhysics
 {
     public const double Goal = 1.2;
     private const int StepsPerBatch = 20;

@@ -10,7 +10,7 @@ namespace Fletch.Tools;
 /// writer and reader. The reference implementation (BinaryFormatter) is not part of the app; SaveBenchmarks in
 /// tests/Benchmarks measures both on the same record shape in one run and judges the goals.
 /// </summary>
-public static class BenchSave
+internal static class BenchSave
 {
     private const int Batch = 200;
 

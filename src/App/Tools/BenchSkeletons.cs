@@ -10,7 +10,7 @@ namespace Fletch.Tools;
 /// is timed alternately with all of them active and with only 10 active; the difference, divided by the 190 extra
 /// figures, is the cost of one.
 /// </summary>
-public static class BenchSkeletons
+internal static class BenchSkeletons
 {
     public const double GoalMicroseconds = 1.5;
     private const int Small = 10;

@@ -7,7 +7,7 @@ namespace Fletch.Tools.Scenarios;
 /// <see cref="LockedDictionaryBus"/>, the same dispatch written by hand (one lock, a dictionary from id to listener
 /// list): the anchor the bus's cost is judged against. `fletch bench` and EventBusBenchmarks both use it.
 /// </summary>
-public sealed class BusScenario
+internal sealed class BusScenario
 {
     public const int EventCount = 10_000;
     public const uint EventId = 0x5EED0002;

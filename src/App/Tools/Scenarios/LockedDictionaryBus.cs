@@ -6,7 +6,7 @@ namespace Fletch.Tools.Scenarios;
 /// The plainest thread-safe immediate dispatch: one lock around a dictionary from event id to a list of listeners,
 /// latest registration first. It is the anchor the game's bus is measured against.
 /// </summary>
-public sealed class LockedDictionaryBus
+internal sealed class LockedDictionaryBus
 {
     private readonly Dictionary<uint, List<IEventListener>> m_listeners = [];
     private readonly Lock m_lock = new();

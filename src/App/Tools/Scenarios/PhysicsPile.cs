@@ -14,7 +14,7 @@ namespace Fletch.Tools.Scenarios;
 /// hears each contact stay, and the raw pile walks Aether's touching contacts after each step and counts them per
 /// body, which is what a hand-written listener over Aether would do. `fletch bench` and PhysicsBenchmarks both step it.
 /// </summary>
-public static class PhysicsPile
+internal static class PhysicsPile
 {
     public const int BodyCount = 200;
     public const float Step = 0.02f;

@@ -4,7 +4,7 @@ using TesselHelpers;
 namespace Fletch.Tools.Scenarios;
 
 /// <summary>The player record the save figures are measured on: a player some twenty levels in.</summary>
-public static class SaveRecords
+internal static class SaveRecords
 {
     public static SaveData Typical() => new(new DateTime(2026, 11, 2, 18, 4, 0, DateTimeKind.Utc))
     {

@@ -11,7 +11,7 @@ namespace Fletch.Tools.Scenarios;
 /// four colour skins and facing either way as levels place them. A frame animates and draws every figure, so the
 /// difference between two crowd sizes, per extra figure, is what one figure costs per frame.
 /// </summary>
-public static class SkeletonCrowd
+internal static class SkeletonCrowd
 {
     public const string Character = "characters/enemy";
     public const string Idle = "1. Idle";
