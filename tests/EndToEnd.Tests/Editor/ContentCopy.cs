@@ -5,14 +5,15 @@ namespace Fletch.EndToEnd.Tests.Editor;
 /// <summary>A scratch copy of the shipped content folder, for editor runs that save into it; removed afterwards.</summary>
 internal sealed class ContentCopy : IDisposable
 {
+    private readonly TempFolder _folder = new("editor");
+
     public ContentCopy()
     {
-        Root = Path.Combine(Path.GetTempPath(), "fletch-editor-" + Guid.NewGuid().ToString("N"));
-        Content = Path.Combine(Root, "content");
+        Content = _folder.File("content");
         Copy(RepositoryFolders.Content, Content);
     }
 
-    public string Root { get; }
+    public string Root => _folder.Path;
 
     public string Content { get; }
 
@@ -20,16 +21,7 @@ internal sealed class ContentCopy : IDisposable
 
     public static string ShippedPathOf(string id) => Path.Combine(RepositoryFolders.Content, id.Replace('/', Path.DirectorySeparatorChar) + ".json");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(Root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _folder.Dispose();
 
     private static void Copy(string from, string to)
     {

@@ -3,9 +3,14 @@ using System.Text.Json.Nodes;
 namespace Fletch.Tools.Editor;
 
 /// <summary>Tells what a top-level object of a level is from its components, tag and pictures (through shared templates).</summary>
-public static class BlockClassifier
+internal static class BlockClassifier
 {
-    private static readonly HashSet<string> s_fixtureNames = new(StringComparer.Ordinal) { "Camera", "Input", "DrawingSurface", "Backdrop", "TutorialHand" };
+    private static readonly HashSet<string> s_fixtureNames = new(StringComparer.Ordinal) { "Camera", "Input", "DrawingSurface", "Backdrop", "WinParticle", "TutorialHand" };
+
+    private static readonly HashSet<string> s_fixtureTemplates = new(StringComparer.Ordinal)
+    {
+        "templates/gameplay/level_camera", "templates/gameplay/input", "templates/gameplay/drawing_surface", "templates/gameplay/backdrop", "templates/gameplay/win_particle",
+    };
 
     public static BlockKind Classify(JsonObject obj, ContentTemplates templates)
     {
@@ -15,7 +20,7 @@ public static class BlockClassifier
         var name = LevelObjectJson.Name(obj);
         var tag = LevelObjectJson.Tag(effective);
 
-        if (s_fixtureNames.Contains(name) || Has("Camera") || Has("GameInputHandler") || (types.Count == 1 && Has("BoxCollider")))
+        if (s_fixtureNames.Contains(name) || (LevelObjectJson.TemplateId(obj) is { } id && s_fixtureTemplates.Contains(id)) || Has("Camera") || Has("GameInputHandler") || (types.Count == 1 && Has("BoxCollider")))
         {
             return BlockKind.Fixture;
         }

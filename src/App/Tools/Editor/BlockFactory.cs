@@ -8,7 +8,7 @@ namespace Fletch.Tools.Editor;
 /// buckets' order), so a placed block is built exactly as the game's own levels build it — as a copy of a shared
 /// template with its overrides once the levels use them. Archers and enemies take the chosen colour.
 /// </summary>
-public sealed class BlockFactory
+internal sealed class BlockFactory
 {
     private readonly ContentTemplates _templates;
     private readonly TeamColours _colours;
@@ -25,6 +25,14 @@ public sealed class BlockFactory
     /// <summary>A new block of the kind (and colour) at a position, or null when no shipped level has such a block.</summary>
     public JsonObject? Create(BlockKind kind, int colour, Vector2 position)
     {
+        // A shared block of the content, when there is one for the kind, as it stands: no level's own tweaks.
+        if (SharedTemplate(kind, colour) is { } id && _templates.Get(id) is { } shared)
+        {
+            var plain = new JsonObject { ["name"] = LevelObjectJson.Name(shared) is { Length: > 0 } name ? name : kind.ToString(), ["template"] = id };
+            LevelObjectJson.SetPosition(plain, position);
+            return plain;
+        }
+
         if (Prototype(kind, colour) is not { } prototype)
         {
             return null;
@@ -62,6 +70,16 @@ public sealed class BlockFactory
         if (from is < 0 || to < 1 || to > TeamColours.Count)
         {
             return;
+        }
+
+        // The shared blocks come in one template per colour ("templates/gameplay/enemy_red"): take the other one.
+        if (from > 0 && LevelObjectJson.TemplateId(obj) is { } id && id.EndsWith("_" + TeamColours.SkinNames[from], StringComparison.Ordinal))
+        {
+            var other = id[..^TeamColours.SkinNames[from].Length] + TeamColours.SkinNames[to];
+            if (_templates.Exists(other))
+            {
+                obj["template"] = other;
+            }
         }
 
         var fromHex = from < _colours.Hex.Count ? _colours.Hex[from] : string.Empty;
@@ -117,6 +135,27 @@ public sealed class BlockFactory
         {
             obj["name"] = name.Replace(fromWord, TeamColours.DisplayName(to), StringComparison.Ordinal);
         }
+    }
+
+    /// <summary>The shared template of a kind in content/templates/gameplay, or null (walls are ground blocks with a metal picture).</summary>
+    public static string? SharedTemplate(BlockKind kind, int colour)
+    {
+        var name = kind switch
+        {
+            BlockKind.Ground => "ground",
+            BlockKind.Crate => "crate",
+            BlockKind.Barrel => "barrel",
+            BlockKind.Trapdoor => "trapdoor",
+            BlockKind.Rope => "rope_crate",
+            BlockKind.Coin => "coin",
+            BlockKind.Key => "key",
+            BlockKind.Trigger => "trigger_zone",
+            BlockKind.Decoration => "hook",
+            BlockKind.Archer when colour is >= 1 and <= 4 => "arrow_" + TeamColours.SkinNames[colour],
+            BlockKind.Enemy when colour is >= 1 and <= 4 => "enemy_" + TeamColours.SkinNames[colour],
+            _ => null,
+        };
+        return name is null ? null : "templates/gameplay/" + name;
     }
 
     private JsonObject? Prototype(BlockKind kind, int colour)

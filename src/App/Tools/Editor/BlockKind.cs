@@ -1,7 +1,7 @@
 namespace Fletch.Tools.Editor;
 
 /// <summary>What a top-level object of a level is, as the editor shows and places it.</summary>
-public enum BlockKind
+internal enum BlockKind
 {
     /// <summary>Part of every level the designer does not move: camera, input, drawing surface, backdrop.</summary>
     Fixture,

@@ -4,7 +4,7 @@ using System.Text.Json.Nodes;
 namespace Fletch.Tools.Editor;
 
 /// <summary>Template files of a content folder read as JSON trees (cached), to see what a copy of a shared template holds.</summary>
-public sealed class ContentTemplates(string contentDirectory)
+internal sealed class ContentTemplates(string contentDirectory)
 {
     private readonly Dictionary<string, JsonObject?> _cache = new(StringComparer.Ordinal);
 

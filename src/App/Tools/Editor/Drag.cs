@@ -16,6 +16,12 @@ internal sealed class Drag
 
     public Vector2 Pointer { get; set; }
 
+    /// <summary>Where the press landed (screen pixels).</summary>
+    public Vector2 PressScreen { get; set; }
+
+    /// <summary>True once the pointer moved far enough from the press to drag.</summary>
+    public bool Started { get; set; }
+
     public Vector2 StartWorld { get; set; }
 
     public Vector2 StartPosition { get; set; }
@@ -54,6 +60,7 @@ internal sealed class Drag
     public void Reset()
     {
         Kind = DragKind.None;
+        Started = false;
         Button = null;
         Item = null;
         Index = -1;

@@ -1,7 +1,7 @@
 namespace Fletch.Tools.Editor;
 
 /// <summary>What the pointer is doing since it was pressed.</summary>
-public enum DragKind
+internal enum DragKind
 {
     None,
     Button,

@@ -4,7 +4,7 @@ namespace Fletch.Tools.Editor;
 /// Undo and redo as whole states of the document (a level is a few kilobytes of JSON), so every operation, however it
 /// changed the tree, is undone exactly.
 /// </summary>
-public sealed class EditHistory
+internal sealed class EditHistory
 {
     /// <summary>States kept for undo; the oldest are dropped beyond this.</summary>
     public const int Capacity = 500;

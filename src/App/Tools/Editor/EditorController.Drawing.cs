@@ -6,7 +6,7 @@ using Fletch.Engine.Rendering;
 namespace Fletch.Tools.Editor;
 
 /// <summary>The editor's drawing over the level: panels, buttons, the field's guides, the selection and its handles.</summary>
-public sealed partial class EditorController
+internal sealed partial class EditorController
 {
     private static readonly Color s_panel = Color.FromBytes(30, 36, 48);
     private static readonly Color s_button = Color.FromBytes(58, 67, 86);
@@ -18,7 +18,7 @@ public sealed partial class EditorController
     private static readonly Color s_selection = Color.FromBytes(64, 220, 255);
     private static readonly Color s_zone = new(0.08f, 0.05f, 0.2f, 0.38f);
     private static readonly Color s_zoneEdge = new(1f, 0.45f, 0.75f, 0.9f);
-    private static readonly Color s_grid = new(1f, 1f, 1f, 0.13f);
+    private static readonly Color s_grid = new(1f, 1f, 1f, 0.22f);
     private static readonly Color s_link = Color.FromBytes(255, 140, 40);
 
     public void DrawOverlay(DrawList list)
@@ -116,7 +116,7 @@ public sealed partial class EditorController
             Outline(list, area, 2f * scale, s_zoneEdge.WithAlpha(Mode == EditorMode.Edit ? 0.9f : 0.3f));
             if (Mode == EditorMode.Edit)
             {
-                list.DrawText(zone.Name, Font.Default, new Vector2(area.X + (6f * scale), area.YMax - (4f * scale)), 20f * scale, s_zoneEdge);
+                list.DrawText(zone.Label, Font.Default, new Vector2(area.X + (6f * scale), area.YMax - (4f * scale)), 20f * scale, s_zoneEdge);
             }
         }
 

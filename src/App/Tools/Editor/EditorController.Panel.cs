@@ -7,7 +7,7 @@ using Fletch.Engine.Ropes;
 namespace Fletch.Tools.Editor;
 
 /// <summary>The editor's buttons and the properties of the selection.</summary>
-public sealed partial class EditorController
+internal sealed partial class EditorController
 {
     [NonSerialized]
     private readonly List<PropertyRow> _rows = [];

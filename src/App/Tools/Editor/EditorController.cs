@@ -11,13 +11,16 @@ namespace Fletch.Tools.Editor;
 /// The editor in the window: builds the level (standing still, or running for play), turns the pointer and keys
 /// into the session's operations and draws the panels and the field's guides over the level as the game draws it.
 /// </summary>
-public sealed partial class EditorController : Component, IScreenOverlay
+internal sealed partial class EditorController : Component, IScreenOverlay
 {
     /// <summary>Edge snapping pulls a block this far (world units) onto another block's edge.</summary>
     public const float EdgeSnapDistance = 0.15f;
 
     /// <summary>Enemies stand this deep in the ground they are snapped onto, so the ground probe finds it.</summary>
     public const float EnemySink = 0.05f;
+
+    /// <summary>The pointer must move this far (reference pixels) before a press on a block drags it.</summary>
+    public const float DragThreshold = 10f;
 
     /// <summary>A recorded drawing keeps a point each time the finger moved this far (world units).</summary>
     public const float RecordSpacing = 0.3f;
@@ -179,6 +182,7 @@ public sealed partial class EditorController : Component, IScreenOverlay
     private void Press(Vector2 screen, Vector2 reference)
     {
         _drag.Reset();
+        _drag.PressScreen = screen;
         if (_buttons.FindLast(button => button.Area.Contains(reference)) is { } button)
         {
             _drag.Kind = DragKind.Button;
@@ -252,7 +256,9 @@ public sealed partial class EditorController : Component, IScreenOverlay
             return;
         }
 
-        if (_drag.Kind is DragKind.Move or DragKind.Rotate or DragKind.Scale && _preview is not null)
+        // A press that stays put is a click: the block is selected, not nudged onto a neighbour's edge.
+        _drag.Started |= Vector2.Distance(screen, _drag.PressScreen) >= DragThreshold * ScreenScale;
+        if (_drag.Started && _drag.Kind is DragKind.Move or DragKind.Rotate or DragKind.Scale && _preview is not null)
         {
             UpdateTransformDrag(ToWorld(screen));
         }
@@ -388,9 +394,9 @@ public sealed partial class EditorController : Component, IScreenOverlay
                 position += EdgeSnap(position - _drag.StartPosition);
                 _drag.Position = position;
                 var delta = position - _drag.StartPosition;
-                foreach (var (transform, start, _, _) in _drag.Parts)
+                foreach (var (transform, origin, _, _) in _drag.Parts)
                 {
-                    transform.Position = start + new Vector3(delta, 0f);
+                    transform.Position = origin + new Vector3(delta, 0f);
                 }
 
                 break;

@@ -7,7 +7,7 @@ namespace Fletch.Tools.Editor;
 /// window like the game's 1080×1920: the palette and tools on the left, the level's portrait playfield in the middle
 /// exactly as the game shows it, the actions, properties and results on the right.
 /// </summary>
-public static class EditorLayout
+internal static class EditorLayout
 {
     public const float Width = 2160f;
 
@@ -36,7 +36,7 @@ public static class EditorLayout
     public static float PropertiesTop => ActionButton(3).Y - 60f;
 
     /// <summary>A property row's label and its two small buttons on the right (−, +).</summary>
-    public static Rect PropertyRow(int row) => new(Panel.X + 20f, PropertiesTop - 70f - (row * 76f), PanelWidth - 40f, 66f);
+    public static Rect PropertyRow(int row) => new(Panel.X + 20f, PropertiesTop - 110f - (row * 76f), PanelWidth - 40f, 66f);
 
     public static Rect RowButton(int row, int which)
     {

@@ -1,6 +1,6 @@
 namespace Fletch.Tools.Editor;
 
-public enum EditorMode
+internal enum EditorMode
 {
     /// <summary>The level stands still and is edited.</summary>
     Edit,

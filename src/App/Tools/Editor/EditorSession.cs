@@ -9,7 +9,7 @@ namespace Fletch.Tools.Editor;
 /// the last message. Every change goes through <see cref="Apply"/>, which records the state before it, so each one
 /// can be undone; <see cref="Version"/> counts changes, so the field is rebuilt after each.
 /// </summary>
-public sealed class EditorSession
+internal sealed class EditorSession
 {
     /// <summary>Grid step of snapped positions, in world units.</summary>
     public const float GridStep = 0.1f;

@@ -7,7 +7,7 @@ namespace Fletch.Tools.Editor;
 /// The level buckets of content/data/game-data.json (<c>m_sceneTemplatesBuckets[n].m_sceneTemplates</c>), read, and
 /// changed by inserting one line into the file's text, so the rest of the file keeps its bytes.
 /// </summary>
-public sealed class GameDataBuckets
+internal sealed class GameDataBuckets
 {
     public const string RelativePath = "data/game-data.json";
 

@@ -11,7 +11,7 @@ namespace Fletch.Tools.Editor;
 /// its in-level layout, the reset button that appears after a crash) and the ad banner strip at the bottom, on the
 /// 1080×1920 reference screen the canvas is laid out for.
 /// </summary>
-public static class HudZones
+internal static class HudZones
 {
     public const string HudTemplate = "templates/ui/HUD";
 

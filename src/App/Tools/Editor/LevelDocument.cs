@@ -6,7 +6,7 @@ namespace Fletch.Tools.Editor;
 /// One level template being edited: its content id ("levels/normal/level_012") and its JSON tree, which the editor
 /// changes in place, so members it does not know survive a save untouched.
 /// </summary>
-public sealed class LevelDocument
+internal sealed class LevelDocument
 {
     public LevelDocument(string id, JsonObject root, bool isNew)
     {
@@ -107,6 +107,18 @@ public sealed class LevelDocument
         }
 
         root["children"] = children;
+
+        // Root components that point at parts the new level does not have (a tutorial's hand) stay behind.
+        var names = children.OfType<JsonObject>().Select(LevelObjectJson.Name).ToHashSet(StringComparer.Ordinal);
+        foreach (var component in components.OfType<JsonObject>().ToList())
+        {
+            var references = LevelObjectJson.AllObjects(component).Select(o => LevelObjectJson.ReadString(o["ref"])).OfType<string>();
+            if (references.Any(path => path != "." && !names.Contains(path.Split('/')[0])))
+            {
+                components.Remove(component);
+            }
+        }
+
         return new LevelDocument(id, root, isNew: true);
     }
 

@@ -9,16 +9,14 @@ namespace Fletch.Tools.Editor;
 /// <summary>
 /// Reads content JSON into a mutable tree and writes it back in one stable layout, so that a saved level diffs well:
 /// two-space indents, LF line ends and a final newline; members in the order they stand in the tree; arrays of
-/// plain values on one line (<c>[1.5, -2, 0]</c>); small objects of plain values on one line
+/// plain values on one line (<c>[1.5, -2, 0]</c>); objects of plain values up to 100 characters on one line
 /// (<c>{"asset": "sprites/levels/crate"}</c>); everything else one member or element per line. Numbers read from a
 /// file keep their written form, numbers set by the editor are written with at most four decimals.
 /// </summary>
-public static class LevelJsonFormat
+internal static class LevelJsonFormat
 {
-    /// <summary>Objects of plain values up to this many members and this many characters stay on one line.</summary>
-    private const int InlineObjectMembers = 4;
-
-    private const int InlineObjectLength = 64;
+    /// <summary>Objects of plain values up to this many characters stay on one line.</summary>
+    private const int InlineObjectLength = 100;
 
     private static readonly JsonDocumentOptions s_documentOptions = new()
     {
@@ -145,11 +143,6 @@ public static class LevelJsonFormat
 
     private static string? InlineObject(JsonObject obj)
     {
-        if (obj.Count > InlineObjectMembers)
-        {
-            return null;
-        }
-
         var builder = new StringBuilder("{");
         var first = true;
         foreach (var (key, value) in obj)

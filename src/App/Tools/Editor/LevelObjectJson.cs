@@ -11,7 +11,7 @@ namespace Fletch.Tools.Editor;
 /// that copies a shared template (<c>"template": "id"</c>) is changed through its own keys and its
 /// <c>"overrides"</c>, never by inlining the template.
 /// </summary>
-public static class LevelObjectJson
+internal static class LevelObjectJson
 {
     public static string Name(JsonObject obj) => obj["name"] is JsonValue value && value.TryGetValue(out string? name) ? name : string.Empty;
 

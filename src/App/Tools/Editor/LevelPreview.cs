@@ -12,7 +12,7 @@ namespace Fletch.Tools.Editor;
 /// manager and drawing input switched off, time stopped) or running for play. Top-level object <c>i</c> of the
 /// document is child <c>i</c> of the instance (bows and other things the level spawns come after them).
 /// </summary>
-public sealed class LevelPreview
+internal sealed class LevelPreview
 {
     private readonly int _objectCount;
     private readonly List<BoxCollider2D> _boxes = [];
@@ -44,6 +44,11 @@ public sealed class LevelPreview
             var inputs = new List<GameInputHandler>();
             root.GetComponentsInChildren(inputs, includeInactive: true);
             inputs.ForEach(static input => input.Enabled = false);
+
+            // The game camera glides in from the side when the level changes; a rebuilt preview must not.
+            var cameras = new List<GameCamera>();
+            root.GetComponentsInChildren(cameras, includeInactive: true);
+            cameras.ForEach(static camera => camera.Enabled = false);
         }
 
         if (GameManager.Instance is { } game)

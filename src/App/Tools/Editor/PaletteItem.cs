@@ -1,7 +1,7 @@
 namespace Fletch.Tools.Editor;
 
 /// <summary>A building block the designer drags onto the field: its label, its kind and, for archers and enemies, its colour.</summary>
-public sealed record PaletteItem(string Label, BlockKind Kind, int Colour = 0)
+internal sealed record PaletteItem(string Label, BlockKind Kind, int Colour = 0)
 {
     /// <summary>A head zone is placed onto an enemy rather than as an object of its own.</summary>
     public bool IsHeadZone { get; init; }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Fletch.Tools.Editor;
 
 /// <summary>One drawing made while recording: the arrow whose bow was pressed and the points the finger went through.</summary>
-public sealed class RecordedStroke(string arrow, Vector2 press)
+internal sealed class RecordedStroke(string arrow, Vector2 press)
 {
     public string Arrow { get; } = arrow;
 

@@ -6,7 +6,7 @@ namespace Fletch.Tools.Editor;
 /// The four team colours of archers and enemies: index 1..4, the colour of each (<c>m_carColors</c> of the game
 /// data) and the enemy's colour skin name.
 /// </summary>
-public sealed class TeamColours
+internal sealed class TeamColours
 {
     public static readonly string[] SkinNames = ["", "red", "blue", "green", "yellow"];
 
