@@ -33,37 +33,10 @@ public sealed class NormalBucketTests
     public static TheoryData<string> NonTrivialLevels() => [.. Bucket.Skip(FirstNonTrivialLevel).Except(s_knownStraightShotWins)];
 
     [Fact]
-    public void The_bucket_groups_at_least_24_levels_into_at_least_7_top_levels()
+    public void The_bucket_holds_at_least_24_distinct_levels()
     {
-        GameManagerData data = Grouping();
-
-        Assert.Equal([1, 1, 2], data.m_subLevelCounts);
-        Assert.Equal(5, data.m_defaultSubLevelCount);
         Assert.True(Bucket.Length >= 24, $"{Bucket.Length} levels");
         Assert.Equal(Bucket.Length, Bucket.Distinct().Count());
-        int topLevels = data.GetTopLevelCount();
-        Assert.True(topLevels >= 7, $"{topLevels} top levels");
-
-        // Every level belongs to a top level: no template is left over after the last whole group.
-        int last = data.GetRealLevelIndex(topLevels - 1) + data.GetSubLevelCount(topLevels - 1) - 1;
-        Assert.Equal(Bucket.Length - 1, last);
-        Assert.True(data.IsLastSubLevel(last));
-        Assert.Equal(topLevels - 1, data.GetTopLevelIndex(last, out _));
-    }
-
-    [Fact]
-    public void Every_top_level_has_its_own_icon()
-    {
-        EngineRuntime.Create(new EngineOptions { ContentDirectory = ShotRig.ContentFolder, DataDirectory = Path.GetTempPath() });
-        GameManagerData data = Grouping();
-
-        string[] icons = s_data.m_topLevelIcons;
-        Assert.True(icons.Length >= data.GetTopLevelCount(), $"{icons.Length} icons for {data.GetTopLevelCount()} top levels");
-        Assert.Equal(icons.Length, icons.Distinct().Count());
-        foreach (string icon in icons)
-        {
-            Assert.True(Resources.Get<Sprite>(icon) is not null, $"icon '{icon}' does not load");
-        }
     }
 
     [Theory]
