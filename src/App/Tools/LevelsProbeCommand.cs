@@ -9,7 +9,7 @@ namespace Fletch.Tools;
 /// drawings to paste into the level's solution, then the totals as the last line ("N hold, M fall"). Exit code 1 when
 /// any level falls or could not be probed.
 /// </summary>
-public static class LevelsProbeCommand
+internal static class LevelsProbeCommand
 {
     public const int ExitOk = 0;
     public const int ExitFalls = 1;

@@ -7,7 +7,7 @@ namespace Fletch.Tools;
 /// The level templates a levels tool works on: those of the game data's buckets, or of bucket N (0-based, as the
 /// remote key "hard_bucket" counts), and/or only the template at position N of each (1-based, as --level counts).
 /// </summary>
-public sealed class LevelsSelection
+internal sealed class LevelsSelection
 {
     private LevelsSelection(string contentDirectory, GameManagerData data, IReadOnlyList<LevelsSelection.Entry> entries, int missing)
     {

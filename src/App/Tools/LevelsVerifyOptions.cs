@@ -3,7 +3,7 @@ using Assets.Scripts.Game;
 namespace Fletch.Tools;
 
 /// <summary>What "fletch levels verify" checks.</summary>
-public sealed record LevelsVerifyOptions
+internal sealed record LevelsVerifyOptions
 {
     /// <summary>Only this bucket (0-based); all when null.</summary>
     public int? Bucket { get; init; }
