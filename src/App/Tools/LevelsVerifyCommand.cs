@@ -32,37 +32,22 @@ internal static class LevelsVerifyCommand
         }
 
         IReadOnlyList<FingerSpeed> speeds = options.Speeds.Count > 0 ? options.Speeds : FingerSpeed.All;
-
-        // The replays run whole games; their log lines are kept and shown for failed levels only (the headless main
-        // scene has no ad manager, which the game manager reports every time).
-        var logLines = new List<string>();
-        void Sink(Engine.Diagnostics.LogLevel logLevel, string message) => logLines.Add($"{logLevel}: {message}");
-        var players = speeds.Select(speed => new LevelSolutionPlayer(selection.ContentDirectory) { LogSink = Sink, Speed = speed }).ToList();
         try
         {
             int passed = 0;
             int failed = selection.MissingLevels;
             foreach (LevelsSelection.Entry entry in selection.Entries)
             {
-                logLines.Clear();
-                var results = new List<SpeedResult>();
-                foreach (LevelSolutionPlayer player in players)
-                {
-                    LevelReplayResult result = player.Play(entry.Id);
-                    results.Add(new SpeedResult(player.Speed, result, result.Verified(player.LastSolution)));
-                }
-
-                LevelSolution? solution = players[0].LastSolution;
-                bool ok = results.TrueForAll(static result => result.Verified);
-                output.WriteLine(Describe(entry, results, solution, ok));
-                if (ok)
+                LevelVerdict verdict = VerifyOne(selection.ContentDirectory, entry, speeds);
+                output.WriteLine(verdict.Line);
+                if (verdict.Passed)
                 {
                     passed++;
                     continue;
                 }
 
                 failed++;
-                foreach (string line in logLines)
+                foreach (string line in verdict.LogLines)
                 {
                     error.WriteLine($"  {entry.Id}: {line}");
                 }
@@ -75,6 +60,44 @@ internal static class LevelsVerifyCommand
         {
             Engine.Log.Reset();
         }
+    }
+
+    /// <summary>
+    /// Verifies one level template at the given finger speeds (all three when null): its report line as the command
+    /// prints it, and the replays' log lines. Each replay replaces the engine's current runtime.
+    /// </summary>
+    public static LevelVerdict VerifyOne(string contentDirectory, LevelsSelection.Entry entry, IReadOnlyList<FingerSpeed>? speeds = null)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+
+        // The replays run whole games; their log lines are kept for failed levels only (the headless main scene has
+        // no ad manager, which the game manager reports every time).
+        var logLines = new List<string>();
+        void Sink(Engine.Diagnostics.LogLevel logLevel, string message) => logLines.Add($"{logLevel}: {message}");
+        var results = new List<SpeedResult>();
+        LevelSolution? solution = null;
+        foreach (FingerSpeed speed in speeds is { Count: > 0 } ? speeds : FingerSpeed.All)
+        {
+            var player = new LevelSolutionPlayer(contentDirectory) { LogSink = Sink, Speed = speed };
+            LevelReplayResult result = player.Play(entry.Id);
+            solution ??= player.LastSolution;
+            results.Add(new SpeedResult(speed, result, result.Verified(player.LastSolution)));
+        }
+
+        bool ok = results.TrueForAll(static result => result.Verified);
+        return new LevelVerdict(ok, Describe(entry, results, solution, ok), ok ? [] : logLines);
+    }
+
+    /// <summary>
+    /// One line for a single replay, without the speeds: "bucket 1 level 3 levels/hard/level_003 (title): passed, won
+    /// after 412 frames, coins 2/2, keys 1/1".
+    /// </summary>
+    public static string Describe(int bucket, int level, LevelReplayResult result, LevelSolution? solution, bool passed)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        string title = string.IsNullOrEmpty(solution?.m_title) ? string.Empty : $" ({solution.m_title})";
+        string line = string.Create(CultureInfo.InvariantCulture, $"bucket {bucket} level {level} {result.LevelId}{title}: {(passed ? "passed" : "FAILED")}, {Figures(result, solution)}");
+        return result.Problems.Count == 0 ? line : line + "; " + string.Join("; ", result.Problems).ReplaceLineEndings(" ");
     }
 
     /// <summary>
@@ -121,4 +144,7 @@ internal static class LevelsVerifyCommand
     };
 
     private sealed record SpeedResult(FingerSpeed Speed, LevelReplayResult Result, bool Verified);
+
+    /// <summary>What verifying one level gave: passed at every speed, its report line, the replays' log lines when it failed.</summary>
+    public sealed record LevelVerdict(bool Passed, string Line, IReadOnlyList<string> LogLines);
 }
