@@ -18,8 +18,9 @@ internal static class LevelsVerifyCommand
     /// <param name="bucket">Only this bucket (0-based, as the remote key "hard_bucket" counts); all when null.</param>
     /// <param name="level">Only this template of each bucket (1-based, as --level counts); all when null.</param>
     /// <param name="contentDirectory">The game's content folder; the one next to the app when null.</param>
+    /// <remarks>Replays at the usual finger speed only; <see cref="LevelsVerifyOptions.Speeds"/> chooses others.</remarks>
     public static int Run(int? bucket, int? level, TextWriter output, TextWriter error, string? contentDirectory = null) =>
-        Run(new LevelsVerifyOptions { Bucket = bucket, Level = level, ContentDirectory = contentDirectory }, output, error);
+        Run(new LevelsVerifyOptions { Bucket = bucket, Level = level, ContentDirectory = contentDirectory, Speeds = [FingerSpeed.Normal] }, output, error);
 
     public static int Run(LevelsVerifyOptions options, TextWriter output, TextWriter error)
     {
