@@ -43,8 +43,20 @@ public static class GameRun
             }
         }
 
-        var home = environment.GetVariable("HOME") ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        // An empty HOME counts as unset: the account's home directory comes from the system.
+        var home = environment.GetVariable("HOME");
+        if (string.IsNullOrEmpty(home))
+        {
+            home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        }
+
         var dataDirectory = DataFolder.Resolve(options.DataDirectory, environment.GetVariable, home);
+        if (options.DataDirectory is null && DataFolder.IsUnderTemporaryFolder(dataDirectory, environment.GetVariable))
+        {
+            environment.Error.WriteLine($"fletch: the data folder would be {dataDirectory}, under the temporary folder, which the system empties; give one with --data-dir (or set HOME or XDG_DATA_HOME).");
+            return ExitCodes.BadDataFolder;
+        }
+
         var width = options.Window?.Width ?? ReferenceScreen.Width;
         var height = options.Window?.Height ?? ReferenceScreen.Height;
         var runtime = EngineRuntime.Create(new EngineOptions
@@ -67,9 +79,9 @@ public static class GameRun
             _ => line,
         });
         GameRandom.InitState(options.Seed);
-        if (sample is null)
+        if (sample is null && !GameLaunch.Prepare(runtime, options, dataDirectory, environment.Error))
         {
-            GameLaunch.Prepare(runtime, options, dataDirectory, environment.Error);
+            return ExitCodes.BadContent;
         }
 
         using var signals = environment.HandleTerminationSignals ? TerminationSignals.Install() : TerminationSignals.None();

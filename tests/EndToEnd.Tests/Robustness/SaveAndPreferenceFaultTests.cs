@@ -28,7 +28,7 @@ public sealed class SaveAndPreferenceFaultTests : IDisposable
         Assert.True(m_game.Game.RunToInteractive());
 
         Assert.Equal(1840, GameManager.SaveDataManager.GetCoins());
-        Assert.Equal(Garbage, File.ReadAllBytes(SaveDataFunctions.CorruptPath(SaveFile)));
+        Assert.Equal(Garbage, File.ReadAllBytes(Assert.Single(SaveDataFunctions.CorruptCopies(SaveFile))));
         Assert.True(m_game.Logged("loaded the backup"));
         Assert.Empty(m_game.Exceptions);
     }
@@ -44,8 +44,8 @@ public sealed class SaveAndPreferenceFaultTests : IDisposable
         Assert.True(m_game.Game.RunToInteractive());
         Assert.Equal(0, GameManager.SaveDataManager.GetCoins());
         Assert.NotNull(GameManager.Instance!.CurrentSceneTemplate);
-        Assert.Equal(Garbage, File.ReadAllBytes(SaveDataFunctions.CorruptPath(SaveFile)));
-        Assert.Equal(damagedBackup, File.ReadAllBytes(SaveDataFunctions.CorruptPath(SaveDataFunctions.BackupPath(SaveFile))));
+        Assert.Equal(Garbage, File.ReadAllBytes(Assert.Single(SaveDataFunctions.CorruptCopies(SaveFile))));
+        Assert.Equal(damagedBackup, File.ReadAllBytes(Assert.Single(SaveDataFunctions.CorruptCopies(SaveDataFunctions.BackupPath(SaveFile)))));
 
         // Quitting writes a readable record again.
         GameManager.SaveDataManager.AddCurrency((int)CurrencyType.Coin, 25, 0f);
