@@ -5,7 +5,7 @@ namespace Fletch.Hosting;
 
 /// <summary>
 /// What the game needs from its content before a run can start: both scene templates, the game data with at least one
-/// level in every bucket, and a file for every level it lists. A problem here ends the run before its first frame with
+/// level file in every bucket. A problem here ends the run before its first frame with
 /// one line (the file, the JSON path where one applies, and why) and <see cref="Cli.ExitCodes.BadContent"/>; anything
 /// less (a bad value that falls back to its default) is reported by the loaders and the game starts.
 /// </summary>
@@ -61,12 +61,16 @@ public static class GameContentCheck
                 return $"{dataPath}: $.m_sceneTemplatesBuckets[{bucket}].m_sceneTemplates: the bucket lists no level template";
             }
 
-            for (int level = 0; level < templates.Length; level++)
+            // A missing level is named when it would load (the others still play); a bucket without any is fatal.
+            bool anyLevel = false;
+            for (int level = 0; level < templates.Length && !anyLevel; level++)
             {
-                if (string.IsNullOrWhiteSpace(templates[level]) || !content.Exists(templates[level]))
-                {
-                    return $"{dataPath}: $.m_sceneTemplatesBuckets[{bucket}].m_sceneTemplates[{level}]: no level template '{templates[level]}'";
-                }
+                anyLevel = !string.IsNullOrWhiteSpace(templates[level]) && content.Exists(templates[level]);
+            }
+
+            if (!anyLevel)
+            {
+                return $"{dataPath}: $.m_sceneTemplatesBuckets[{bucket}].m_sceneTemplates: none of the {templates.Length} level templates exists (the first is '{templates[0]}')";
             }
         }
 

@@ -43,13 +43,7 @@ public static class GameRun
             }
         }
 
-        // An empty HOME counts as unset: the account's home directory comes from the system.
-        var home = environment.GetVariable("HOME");
-        if (string.IsNullOrEmpty(home))
-        {
-            home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        }
-
+        var home = ResolveHome(environment.GetVariable);
         var dataDirectory = DataFolder.Resolve(options.DataDirectory, environment.GetVariable, home);
         if (options.DataDirectory is null && DataFolder.IsUnderTemporaryFolder(dataDirectory, environment.GetVariable))
         {
@@ -100,6 +94,14 @@ public static class GameRun
         {
             return RunLoop(options, environment, runtime, backend, sample, scenario, dataDirectory, signals);
         }
+    }
+
+    /// <summary>HOME, or the account's home directory from the system when HOME is unset or empty.</summary>
+    public static string ResolveHome(Func<string, string?> environment)
+    {
+        ArgumentNullException.ThrowIfNull(environment);
+        var home = environment("HOME");
+        return string.IsNullOrEmpty(home) ? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile) : home;
     }
 
     private static RaylibWindowBackend CreateWindow(RunOptions options) => new(new WindowSettings

@@ -71,4 +71,22 @@ public sealed class SaveAndPreferenceFaultTests : IDisposable
         Assert.Contains(m_game.Lines, l => l.Level == LogLevel.Error && l.Line.Contains(preferences, StringComparison.Ordinal));
         Assert.Empty(m_game.Exceptions);
     }
+
+    [Fact]
+    public void A_saved_top_level_far_beyond_the_levels_starts_at_once_on_the_last_top_level()
+    {
+        SaveData record = BenchSave.TypicalRecord();
+        record.m_topLevelIndex = int.MaxValue;
+        Assert.True(SaveDataFunctions.Save(record, m_game.DataDirectory, SaveFile));
+
+        m_game.Start();
+        Assert.True(m_game.Game.RunToInteractive());
+
+        GameManagerData data = GameManager.Data;
+        int last = data.GetTopLevelCount() - 1;
+        Assert.Equal(last, GameManager.SaveDataManager.Data.m_topLevelIndex);
+        Assert.Equal(data.GetRealLevelIndex(last), GameManager.Instance!.CurrentSceneTemplateIndex);
+        Assert.True(m_game.Logged($"saved top level {int.MaxValue}"));
+        Assert.Empty(m_game.Exceptions);
+    }
 }
