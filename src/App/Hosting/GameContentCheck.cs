@@ -9,7 +9,7 @@ namespace Fletch.Hosting;
 /// one line (the file, the JSON path where one applies, and why) and <see cref="Cli.ExitCodes.BadContent"/>; anything
 /// less (a bad value that falls back to its default) is reported by the loaders and the game starts.
 /// </summary>
-public static class GameContentCheck
+internal static class GameContentCheck
 {
     public const string GameDataId = "data/game-data";
 

@@ -1,7 +1,7 @@
 namespace Fletch.Tools;
 
 /// <summary>The game refused to start headless: a --set the settings refuse, or content it cannot start with.</summary>
-public sealed class GameCannotStartException : Exception
+internal sealed class GameCannotStartException : Exception
 {
     public GameCannotStartException()
     {
