@@ -64,7 +64,8 @@ public sealed class SaveAndPreferenceFaultTests : IDisposable
         m_game.Start();
         Assert.True(m_game.Game.RunToInteractive());
         m_game.RunSeconds(1);
-        Assert.Equal(0, m_game.Game.Runtime.Preferences.GetInt("graphics_set", 0));
+        // Fresh preferences, which the first load of the record marks for the one-time graphics reset.
+        Assert.Equal(1, m_game.Game.Runtime.Preferences.GetInt("graphics_set", 0));
 
         string aside = Assert.Single(Directory.GetFiles(m_game.DataDirectory, "preferences.json.damaged-*"));
         Assert.Equal("{ \"graphics_set\": ", File.ReadAllText(aside));
