@@ -1,6 +1,7 @@
 using Assets.Scripts.Game;
 using Fletch.Engine.Diagnostics;
 using Fletch.Tools;
+using Fletch.Tools.Scenarios;
 using TesselHelpers;
 
 namespace Fletch.EndToEnd.Tests.Robustness;
@@ -16,7 +17,7 @@ public sealed class SaveAndPreferenceFaultTests : IDisposable
 
     private string SaveFile => Path.Combine(m_game.DataDirectory, SaveDataManager.SaveFileName + ".dat");
 
-    private static byte[] GoodRecord() => BenchSave.Write(BenchSave.TypicalRecord(), new MemoryStream());
+    private static byte[] GoodRecord() => SaveRecords.Write(SaveRecords.Typical(), new MemoryStream());
 
     [Fact]
     public void A_damaged_save_file_is_kept_aside_and_the_backup_is_loaded()
