@@ -77,7 +77,7 @@ public sealed class SaveAndPreferenceFaultTests : IDisposable
     [Fact]
     public void A_saved_top_level_far_beyond_the_levels_starts_at_once_on_the_last_top_level()
     {
-        SaveData record = BenchSave.TypicalRecord();
+        SaveData record = SaveRecords.Typical();
         record.m_topLevelIndex = int.MaxValue;
         Assert.True(SaveDataFunctions.Save(record, m_game.DataDirectory, SaveFile));
 
