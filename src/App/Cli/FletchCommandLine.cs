@@ -11,7 +11,7 @@ namespace Fletch.Cli;
 /// The fletch command line: options of a run (window or headless) on the root command, tools as subcommands.
 /// Parse errors print a message and exit with <see cref="ExitCodes.Usage"/>.
 /// </summary>
-public static class FletchCommandLine
+internal static class FletchCommandLine
 {
     public static int Run(string[] args, AppEnvironment environment)
     {

@@ -8,7 +8,7 @@ namespace Fletch.Tools;
 /// minutes; the BenchmarkDotNet suite in tests/Benchmarks measures the same things more carefully and adds the
 /// comparison with the save format's reference implementation.
 /// </summary>
-public static class BenchCommand
+internal static class BenchCommand
 {
     public const int ExitOk = 0;
 

@@ -6,7 +6,7 @@ namespace Fletch.Tools;
 /// Cost per event of the bus, queue and pump and immediate dispatch, against a plain virtual call doing the same
 /// work. Events are made once and reused, as a sender may after delivery.
 /// </summary>
-public static class BenchEventBus
+internal static class BenchEventBus
 {
     private const int EventCount = 10_000;
     private const uint BenchEventId = 0x5EED0002;

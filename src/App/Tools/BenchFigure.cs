@@ -6,7 +6,7 @@ namespace Fletch.Tools;
 /// One measured figure of <c>fletch bench</c>, printed as one line with its goal and whether it is met;
 /// <see cref="Met"/> is null when the goal is judged elsewhere (a comparison the app cannot make).
 /// </summary>
-public sealed record BenchFigure(string Name, double Value, string Unit, string Goal, bool? Met, string Detail = "")
+internal sealed record BenchFigure(string Name, double Value, string Unit, string Goal, bool? Met, string Detail = "")
 {
     public string Format()
     {

@@ -12,7 +12,7 @@ namespace Fletch.Tools;
 /// run does). Frames right after a phase begins are left out of the allocation figures: opening a screen or
 /// starting a flight builds objects once, steady play should then allocate nothing.
 /// </summary>
-public sealed class BenchGameFrames
+internal sealed class BenchGameFrames
 {
     /// <summary>The 1/60 s frame budget in nanoseconds.</summary>
     public const double FrameBudgetNanoseconds = 1e9 / 60;

@@ -1,7 +1,7 @@
 namespace Fletch.Tools;
 
 /// <summary>What the player sees during a measured frame.</summary>
-public enum BenchPhase
+internal enum BenchPhase
 {
     Menu,
     Drawing,

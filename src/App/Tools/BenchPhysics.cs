@@ -12,7 +12,7 @@ namespace Fletch.Tools;
 /// contact dispatch) against the same pile built directly in Aether, in the game's settings (continuous collision
 /// on). The pile is stepped alternately so both see the same machine state.
 /// </summary>
-public static class BenchPhysics
+internal static class BenchPhysics
 {
     private const int BodyCount = 200;
     private const float Step = 0.02f;

@@ -9,7 +9,7 @@ namespace Fletch.Tools;
 /// implementation (BinaryFormatter) is not part of the app; the BenchmarkDotNet suite (SaveBenchmarks and
 /// SaveReferenceBenchmarks in tests/Benchmarks) measures both on the same record shape in one run.
 /// </summary>
-public static class BenchSave
+internal static class BenchSave
 {
     private const int Batch = 200;
 

@@ -9,7 +9,7 @@ namespace Fletch.Tools;
 /// out: the bench starts itself as a child process (<c>fletch bench --startup-probe</c>) a few times, each of which
 /// boots the game and prints its own age at the first interactive frame.
 /// </summary>
-public static class BenchStartup
+internal static class BenchStartup
 {
     public const string ProbeOutputPrefix = "startup-ms: ";
 

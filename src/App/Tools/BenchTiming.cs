@@ -6,7 +6,7 @@ namespace Fletch.Tools;
 /// The bench's measurement loops: a warm-up, then many timed samples of a batch of operations, reporting the median
 /// time per operation; allocation is read with <see cref="GC.GetAllocatedBytesForCurrentThread"/> around the samples.
 /// </summary>
-public static class BenchTiming
+internal static class BenchTiming
 {
     /// <summary>Median nanoseconds per operation over <paramref name="samples"/> runs of <paramref name="batch"/>.</summary>
     /// <param name="batch">Runs a batch of <paramref name="operationsPerBatch"/> operations.</param>
