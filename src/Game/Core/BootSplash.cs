@@ -10,7 +10,8 @@ namespace Assets.Scripts.Game;
 /// The splash the player sees from the very first frame: the game's sky with the logo and the boot's loading bar.
 /// It outlives the boot scene and stays over the main scene until that scene has something to show (its first
 /// level is loaded), then fades out softly and removes itself, so the window is never black while the game starts.
-/// The logo breathes gently while the boot waits, so the start never looks hung.
+/// The logo breathes gently while the boot waits, so the start never looks hung. It only covers the view: its
+/// canvas group passes presses through, so nothing the game opens meanwhile waits for the fade to be tapped.
 /// </summary>
 public sealed class BootSplash : Component
 {
