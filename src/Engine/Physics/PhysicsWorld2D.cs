@@ -88,7 +88,7 @@ public sealed partial class PhysicsWorld2D : IEngineSystem
     {
         SyncTransformsToBodies();
         EnsureJoints();
-        ApplyPreStepForces();
+        ApplyPreStepForces(dt);
 
         // Trigger contacts are disabled before solving; without triggers Aether need not call back at all.
         _world.ContactManager.PreSolve = _triggerCount > 0 ? _preSolve : null;
@@ -123,7 +123,16 @@ public sealed partial class PhysicsWorld2D : IEngineSystem
 
     internal Body CreateBody(Vector2 position, float angle, BodyType type) => _world.CreateBody(position.ToAether(), angle, type);
 
-    internal Body CreateStaticBody(Vector2 position, float angle) => _world.CreateBody(position.ToAether(), angle, BodyType.Static);
+    /// <summary>
+    /// A body for colliders without a rigidbody. Static bodies take part in sweeps only as the other party of a
+    /// continuous body (see <see cref="Rigidbody2D.CollisionDetectionMode"/>).
+    /// </summary>
+    internal Body CreateStaticBody(Vector2 position, float angle)
+    {
+        var body = _world.CreateBody(position.ToAether(), angle, BodyType.Static);
+        body.IgnoreCCD = true;
+        return body;
+    }
 
     internal void RemoveBody(Body body)
     {
@@ -134,7 +143,7 @@ public sealed partial class PhysicsWorld2D : IEngineSystem
     }
 
     /// <summary>A fixed body at the origin that world-anchored joints connect to.</summary>
-    internal Body AnchorBody => _anchorBody ??= _world.CreateBody(AVector2.Zero, 0f, BodyType.Static);
+    internal Body AnchorBody => _anchorBody ??= CreateStaticBody(Vector2.Zero, 0f);
 
     internal int NextColliderId() => _nextColliderId++;
 
@@ -287,11 +296,12 @@ public sealed partial class PhysicsWorld2D : IEngineSystem
         }
     }
 
-    private void ApplyPreStepForces()
+    private void ApplyPreStepForces(float dt)
     {
         foreach (var rigidbody in _rigidbodies)
         {
             var body = rigidbody.Body!;
+            rigidbody.UpdateSweep(body, dt);
             if (body.BodyType != BodyType.Dynamic)
             {
                 continue;

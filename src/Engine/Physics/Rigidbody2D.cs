@@ -163,7 +163,10 @@ public sealed class Rigidbody2D : Component
         set
         {
             _collisionDetection = value;
-            Body?.IsBullet = value == CollisionDetectionMode2D.Continuous;
+            if (Body is { } body)
+            {
+                ApplyCollisionDetection(body, value);
+            }
         }
     }
 
@@ -387,6 +390,11 @@ public sealed class Rigidbody2D : Component
     /// <summary>Spreads <see cref="Mass"/> over the colliders by area, so centre of mass and inertia follow the shapes.</summary>
     internal void ApplyMass()
     {
+        if (Body is { } shaped)
+        {
+            MeasureThinnestExtent(shaped);
+        }
+
         if (Body is not { } body || body.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic)
         {
             return;
@@ -494,6 +502,52 @@ public sealed class Rigidbody2D : Component
         return true;
     }
 
+    /// <summary>The smaller side of the bounds of the body's shapes (in its own frame); set with the mass.</summary>
+    internal float ThinnestExtent { get; private set; }
+
+    /// <summary>
+    /// Whether the body is swept this step (Aether's time of impact, as a bullet: against everything). A body that
+    /// moves less than its own thickness in a step cannot pass through anything, so only fast bodies are swept:
+    /// continuous ones once they move a quarter of their thinnest extent per step, discrete ones once they move all
+    /// of it (where they would start to tunnel). Static bodies never ask for a sweep themselves. Sweeping only when
+    /// needed matters beyond the time it takes: Aether's sweep allocates on every call.
+    /// </summary>
+    internal void UpdateSweep(Body body, float dt)
+    {
+        var reach = _collisionDetection == CollisionDetectionMode2D.Continuous ? 0.25f : 1f;
+        var limit = ThinnestExtent * reach / dt;
+        var sweep = body.Awake && body.LinearVelocity.LengthSquared() > limit * limit;
+        if (sweep != body.IsBullet || sweep == body.IgnoreCCD)
+        {
+            body.IsBullet = sweep;
+            body.IgnoreCCD = !sweep;
+        }
+    }
+
+    private static void ApplyCollisionDetection(Body body, CollisionDetectionMode2D mode)
+    {
+        // Until the first step decides (UpdateSweep), a continuous body is swept and a discrete one is not.
+        body.IsBullet = mode == CollisionDetectionMode2D.Continuous;
+        body.IgnoreCCD = mode != CollisionDetectionMode2D.Continuous;
+    }
+
+    private void MeasureThinnestExtent(Body body)
+    {
+        var thinnest = float.MaxValue;
+        var identity = nkast.Aether.Physics2D.Common.Transform.Identity;
+        foreach (var fixture in body.FixtureList)
+        {
+            var shape = fixture.Shape;
+            for (var child = 0; child < shape.ChildCount; child++)
+            {
+                shape.ComputeAABB(out var bounds, ref identity, child);
+                thinnest = MathF.Min(thinnest, MathF.Min(bounds.Width, bounds.Height));
+            }
+        }
+
+        ThinnestExtent = thinnest == float.MaxValue ? 0f : thinnest;
+    }
+
     private void CreateBody()
     {
         var world = _world!;
@@ -503,7 +557,7 @@ public sealed class Rigidbody2D : Component
         body.LinearDamping = _drag;
         body.AngularDamping = _angularDrag;
         body.IgnoreGravity = _gravityScale != 1f;
-        body.IsBullet = _collisionDetection == CollisionDetectionMode2D.Continuous;
+        ApplyCollisionDetection(body, _collisionDetection);
         body.FixedRotation = (_constraints & RigidbodyConstraints2D.FreezeRotation) != 0;
         body.SleepingAllowed = _sleepingAllowed;
         Body = body;
