@@ -10,6 +10,7 @@ internal sealed class AllocationTrace : EventListener
 {
     private const string RuntimeSource = "Microsoft-Windows-DotNETRuntime";
     private const long GcKeyword = 0x1;
+    private const long SampledObjectAllocationHighKeyword = 0x200000;
 
     private readonly Dictionary<string, long> m_types = new(StringComparer.Ordinal);
 
@@ -40,13 +41,13 @@ internal sealed class AllocationTrace : EventListener
     {
         if (eventSource.Name == RuntimeSource)
         {
-            EnableEvents(eventSource, EventLevel.Verbose, (EventKeywords)GcKeyword);
+            EnableEvents(eventSource, EventLevel.Verbose, (EventKeywords)(GcKeyword | SampledObjectAllocationHighKeyword));
         }
     }
 
     protected override void OnEventWritten(EventWrittenEventArgs eventData)
     {
-        if (!On || eventData.EventName is null || !eventData.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal))
+        if (!On || eventData.EventName is null || !(eventData.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || eventData.EventName.StartsWith("GCSampledObjectAllocation", StringComparison.Ordinal)))
         {
             return;
         }

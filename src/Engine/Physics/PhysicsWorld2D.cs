@@ -20,6 +20,8 @@ public sealed partial class PhysicsWorld2D : IEngineSystem
     private readonly World _world;
     private readonly List<Rigidbody2D> _rigidbodies = [];
     private readonly List<Collider2D> _staticColliders = [];
+    private float _thinnestStatic;
+    private bool _thinnestStaticKnown;
     private readonly List<Joint2D> _joints = [];
     private readonly List<ContactEvent> _events = [];
     private readonly List<ActiveContact> _active = [];
@@ -165,9 +167,44 @@ public sealed partial class PhysicsWorld2D : IEngineSystem
 
     internal void RemoveRigidbody(Rigidbody2D rigidbody) => _rigidbodies.Remove(rigidbody);
 
-    internal void AddStaticCollider(Collider2D collider) => _staticColliders.Add(collider);
+    internal void AddStaticCollider(Collider2D collider)
+    {
+        _staticColliders.Add(collider);
+        _thinnestStaticKnown = false;
+    }
 
-    internal void RemoveStaticCollider(Collider2D collider) => _staticColliders.Remove(collider);
+    internal void RemoveStaticCollider(Collider2D collider)
+    {
+        _staticColliders.Remove(collider);
+        _thinnestStaticKnown = false;
+    }
+
+    /// <summary>
+    /// The smaller side of the thinnest static shape's bounds (0 without any): a body must move more than its own
+    /// thickness and this in one step to pass through a wall without ever overlapping it.
+    /// </summary>
+    internal float ThinnestStaticExtent
+    {
+        get
+        {
+            if (!_thinnestStaticKnown)
+            {
+                var thinnest = float.MaxValue;
+                foreach (var collider in _staticColliders)
+                {
+                    foreach (var fixture in collider.Fixtures)
+                    {
+                        thinnest = MathF.Min(thinnest, Rigidbody2D.ThinnestExtentOf(fixture.Shape));
+                    }
+                }
+
+                _thinnestStatic = thinnest == float.MaxValue ? 0f : thinnest;
+                _thinnestStaticKnown = true;
+            }
+
+            return _thinnestStatic;
+        }
+    }
 
     internal void AddJoint(Joint2D joint)
     {
@@ -301,7 +338,7 @@ public sealed partial class PhysicsWorld2D : IEngineSystem
         foreach (var rigidbody in _rigidbodies)
         {
             var body = rigidbody.Body!;
-            rigidbody.UpdateSweep(body, dt);
+            rigidbody.UpdateSweep(body, dt, ThinnestStaticExtent);
             if (body.BodyType != BodyType.Dynamic)
             {
                 continue;

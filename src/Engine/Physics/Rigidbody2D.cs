@@ -506,16 +506,17 @@ public sealed class Rigidbody2D : Component
     internal float ThinnestExtent { get; private set; }
 
     /// <summary>
-    /// Whether the body is swept this step (Aether's time of impact, as a bullet: against everything). A body that
-    /// moves less than its own thickness in a step cannot pass through anything, so only fast bodies are swept:
-    /// continuous ones once they move a quarter of their thinnest extent per step, discrete ones once they move all
-    /// of it (where they would start to tunnel). Static bodies never ask for a sweep themselves. Sweeping only when
-    /// needed matters beyond the time it takes: Aether's sweep allocates on every call.
+    /// Whether the body is swept this step (Aether's time of impact, as a bullet: against everything). A body can pass
+    /// through a wall without ever overlapping it only when it moves more than its own thickness plus the wall's in
+    /// one step, so only such fast bodies are swept: continuous ones from a quarter of that distance per step,
+    /// discrete ones from all of it. <paramref name="thinnestStatic"/> is the thinnest static shape of the world.
+    /// Static bodies never ask for a sweep themselves. Sweeping only when needed matters beyond the time it takes:
+    /// Aether's sweep allocates on every call.
     /// </summary>
-    internal void UpdateSweep(Body body, float dt)
+    internal void UpdateSweep(Body body, float dt, float thinnestStatic)
     {
         var reach = _collisionDetection == CollisionDetectionMode2D.Continuous ? 0.25f : 1f;
-        var limit = ThinnestExtent * reach / dt;
+        var limit = (ThinnestExtent + thinnestStatic) * reach / dt;
         var sweep = body.Awake && body.LinearVelocity.LengthSquared() > limit * limit;
         if (sweep != body.IsBullet || sweep == body.IgnoreCCD)
         {
@@ -534,18 +535,26 @@ public sealed class Rigidbody2D : Component
     private void MeasureThinnestExtent(Body body)
     {
         var thinnest = float.MaxValue;
-        var identity = nkast.Aether.Physics2D.Common.Transform.Identity;
         foreach (var fixture in body.FixtureList)
         {
-            var shape = fixture.Shape;
-            for (var child = 0; child < shape.ChildCount; child++)
-            {
-                shape.ComputeAABB(out var bounds, ref identity, child);
-                thinnest = MathF.Min(thinnest, MathF.Min(bounds.Width, bounds.Height));
-            }
+            thinnest = MathF.Min(thinnest, ThinnestExtentOf(fixture.Shape));
         }
 
         ThinnestExtent = thinnest == float.MaxValue ? 0f : thinnest;
+    }
+
+    /// <summary>The smaller side of a shape's bounds in its body's frame.</summary>
+    internal static float ThinnestExtentOf(nkast.Aether.Physics2D.Collision.Shapes.Shape shape)
+    {
+        var thinnest = float.MaxValue;
+        var identity = nkast.Aether.Physics2D.Common.Transform.Identity;
+        for (var child = 0; child < shape.ChildCount; child++)
+        {
+            shape.ComputeAABB(out var bounds, ref identity, child);
+            thinnest = MathF.Min(thinnest, MathF.Min(bounds.Width, bounds.Height));
+        }
+
+        return thinnest;
     }
 
     private void CreateBody()
