@@ -10,7 +10,6 @@ internal sealed class AllocationTrace : EventListener
 {
     private const string RuntimeSource = "Microsoft-Windows-DotNETRuntime";
     private const long GcKeyword = 0x1;
-    private const long SampledObjectAllocationHighKeyword = 0x200000;
 
     private readonly Dictionary<string, long> m_types = new(StringComparer.Ordinal);
 
@@ -41,13 +40,13 @@ internal sealed class AllocationTrace : EventListener
     {
         if (eventSource.Name == RuntimeSource)
         {
-            EnableEvents(eventSource, EventLevel.Verbose, (EventKeywords)(GcKeyword | SampledObjectAllocationHighKeyword));
+            EnableEvents(eventSource, EventLevel.Verbose, (EventKeywords)GcKeyword);
         }
     }
 
     protected override void OnEventWritten(EventWrittenEventArgs eventData)
     {
-        if (!On || eventData.EventName is null || !(eventData.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || eventData.EventName.StartsWith("GCSampledObjectAllocation", StringComparison.Ordinal)))
+        if (!On || eventData.EventName is null || !eventData.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal))
         {
             return;
         }
