@@ -76,7 +76,7 @@ public static class GameRun
         IPlatformBackend backend;
         try
         {
-            backend = options.Headless ? new HeadlessBackend(width, height) : CreateWindow(options);
+            backend = options.Headless ? new HeadlessBackend(width, height) : CreateWindow(options, runtime.Content.RootDirectory);
         }
         catch (Exception exception) when (exception is DllNotFoundException or InvalidOperationException)
         {
@@ -90,8 +90,9 @@ public static class GameRun
         }
     }
 
-    private static RaylibWindowBackend CreateWindow(RunOptions options) => new(new WindowSettings
+    private static RaylibWindowBackend CreateWindow(RunOptions options, string contentDirectory) => new(new WindowSettings
     {
+        IconPath = Path.Combine(contentDirectory, "icons", "fletch-256.png"),
         Width = options.Window?.Width,
         Height = options.Window?.Height,
         Fullscreen = options.Fullscreen,
