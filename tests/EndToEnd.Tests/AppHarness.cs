@@ -6,17 +6,16 @@ namespace Fletch.EndToEnd.Tests;
 internal sealed class AppHarness : IDisposable
 {
     private readonly Dictionary<string, string?> _variables = new(StringComparer.Ordinal);
+    private readonly TempFolder _folder = new("e2e");
 
     public AppHarness()
     {
-        Directory = Path.Combine(Path.GetTempPath(), "fletch-e2e-" + Guid.NewGuid().ToString("N"));
-        System.IO.Directory.CreateDirectory(Directory);
         DataDirectory = Path.Combine(Directory, "data");
         _variables["HOME"] = Directory;
     }
 
     /// <summary>A scratch folder for scripts and data, removed afterwards.</summary>
-    public string Directory { get; }
+    public string Directory => _folder.Path;
 
     public string DataDirectory { get; }
 
@@ -55,22 +54,7 @@ internal sealed class AppHarness : IDisposable
         return Run(["--headless", "--data-dir", DataDirectory, "--script", path, .. scene, .. extraArgs]);
     }
 
-    public string WriteFile(string name, string text)
-    {
-        var path = Path.Combine(Directory, name);
-        System.IO.Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text);
-        return path;
-    }
+    public string WriteFile(string name, string text) => _folder.Write(name, text);
 
-    public void Dispose()
-    {
-        try
-        {
-            System.IO.Directory.Delete(Directory, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _folder.Dispose();
 }

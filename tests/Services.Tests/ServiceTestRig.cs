@@ -5,28 +5,23 @@ namespace Fletch.Services.Tests;
 /// <summary>A services hub on a temporary data folder, driven by a virtual clock in fixed frames.</summary>
 internal sealed class ServiceTestRig : IDisposable
 {
-    public const string SdkKey = "0123456789abcdef";
-    public const string RewardedUnit = "1111222233334444";
-    public const string InterstitialUnit = "aaaabbbbccccdddd";
-    public const string BannerUnit = "5555666677778888";
+    public const string SdkKey = TestServiceSettings.SdkKey;
+    public const string RewardedUnit = TestServiceSettings.RewardedUnit;
+    public const string InterstitialUnit = TestServiceSettings.InterstitialUnit;
+    public const string BannerUnit = TestServiceSettings.BannerUnit;
     public const double Frame = 1.0 / 60.0;
+
+    private readonly TempFolder m_folder = new("services");
 
     public ServiceTestRig(Action<ServiceSettings>? configure = null)
     {
-        Folder = Path.Combine(Path.GetTempPath(), "fletch-services-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Folder);
-        Settings = new ServiceSettings();
-        Settings.Ads.SdkKey = SdkKey;
-        Settings.Ads.RewardedAdUnitId = RewardedUnit;
-        Settings.Ads.InterstitialAdUnitId = InterstitialUnit;
-        Settings.Ads.BannerAdUnitId = BannerUnit;
-        Settings.Ads.LoadDelayJitterSeconds = 0;
+        Settings = TestServiceSettings.WithTestUnits();
         Settings.Analytics.RemoteConfigPath = "remote-config.json";
         configure?.Invoke(Settings);
         Hub = new ServicesHub(Settings, Path.Combine(Folder, "data"), Folder);
     }
 
-    public string Folder { get; }
+    public string Folder => m_folder.Path;
 
     public ServiceSettings Settings { get; }
 
@@ -55,14 +50,5 @@ internal sealed class ServiceTestRig : IDisposable
 
     public string[] ReadLines(string path) => File.Exists(path) ? File.ReadAllLines(path) : [];
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(Folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => m_folder.Dispose();
 }

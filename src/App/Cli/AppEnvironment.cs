@@ -4,7 +4,7 @@ namespace Fletch.Cli;
 /// What a run of the command line talks to: its output streams and the process environment. Tests pass their own
 /// to run the app in-process.
 /// </summary>
-public sealed class AppEnvironment
+internal sealed class AppEnvironment
 {
     public required TextWriter Out { get; init; }
 

@@ -1,7 +1,7 @@
 namespace Fletch.Cli;
 
 /// <summary>Process exit codes of the fletch command.</summary>
-public static class ExitCodes
+internal static class ExitCodes
 {
     public const int Success = 0;
 

@@ -11,7 +11,7 @@ namespace Fletch.Cli;
 /// The fletch command line: options of a run (window or headless) on the root command, tools as subcommands.
 /// Parse errors print a message and exit with <see cref="ExitCodes.Usage"/>.
 /// </summary>
-public static class FletchCommandLine
+internal static class FletchCommandLine
 {
     public static int Run(string[] args, AppEnvironment environment)
     {
@@ -162,7 +162,53 @@ public static class FletchCommandLine
         root.Add(new Command("levels", "Level tools.") { verify });
 
         root.Add(BuildBench(environment));
+        root.Add(BuildEdit(environment));
         root.Add(BuildSoak(environment));
+    }
+
+    private static Command BuildEdit(AppEnvironment environment)
+    {
+        var level = new Argument<string?>("LEVEL") { Description = "A level template id (levels/normal/level_012) or number of the bucket; a new id or none starts a new level.", Arity = ArgumentArity.ZeroOrOne };
+        var bucket = new Option<int?>("--bucket") { Description = "The bucket of a new level or of a level number (0-based; default 0).", HelpName = "N" };
+        bucket.Validators.Add(result => RequireAtLeast(result, 0));
+        var at = new Option<int?>("--at") { Description = "Where a new level goes in its bucket (1-based; default the end).", HelpName = "N" };
+        at.Validators.Add(result => RequireAtLeast(result, 1));
+        var content = new Option<string>("--content") { Description = "The content folder to edit (default: the clone's content folder, else the one next to the app).", HelpName = "DIR" };
+        var dataDir = new Option<string>("--data-dir") { Description = "Data folder of the editor's play runs (default: a temporary folder).", HelpName = "DIR" };
+        var headless = new Option<bool>("--headless") { Description = "No window (for scripted runs)." };
+        var frames = new Option<int>("--frames") { Description = "Run N frames, then quit.", HelpName = "N" };
+        frames.Validators.Add(result => RequireAtLeast(result, 1));
+        var script = new Option<string>("--script") { Description = "Drive the editor with a scenario script (positions on the editor's 2160x1920 reference screen).", HelpName = "FILE" };
+        script.Validators.Add(result => RequireExistingFile(result));
+        var window = new Option<WindowSize?>("--window") { Description = "Window size in pixels (default 1080x960).", HelpName = "WxH", CustomParser = ParseWindowSize };
+        var screenshot = new Option<string>("--screenshot") { Description = "Write the last frame as a PNG when the editor closes; needs a window.", HelpName = "FILE" };
+        var verbose = new Option<bool>("--verbose") { Description = "Show the engine log." };
+        var edit = new Command("edit", "The level editor: place, move, rotate and scale building blocks, play the level, record and verify its solution, save it into its bucket.")
+        {
+            level, bucket, at, content, dataDir, headless, frames, script, window, screenshot, verbose,
+        };
+        edit.Validators.Add(result =>
+        {
+            if (result.GetValue(headless) && result.GetValue(screenshot) is not null)
+            {
+                result.AddError("--screenshot needs a window; drop --headless (without a display, run under xvfb-run -a).");
+            }
+        });
+        edit.SetAction(parse => Tools.Editor.EditCommand.Run(new Tools.Editor.EditOptions
+        {
+            Level = parse.GetValue(level),
+            Bucket = parse.GetValue(bucket),
+            At = parse.GetValue(at),
+            ContentDirectory = parse.GetValue(content),
+            DataDirectory = parse.GetValue(dataDir),
+            Headless = parse.GetValue(headless),
+            Frames = parse.GetValue(frames),
+            Script = parse.GetValue(script),
+            Window = parse.GetValue(window),
+            Screenshot = parse.GetValue(screenshot),
+            Verbose = parse.GetValue(verbose),
+        }, environment));
+        return edit;
     }
 
     private static Command BuildBench(AppEnvironment environment)

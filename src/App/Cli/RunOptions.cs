@@ -1,7 +1,7 @@
 namespace Fletch.Cli;
 
 /// <summary>Everything the command line decided about one run of the game or a sample scene.</summary>
-public sealed record RunOptions
+internal sealed record RunOptions
 {
     public bool Headless { get; init; }
 

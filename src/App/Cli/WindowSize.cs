@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Fletch.Cli;
 
 /// <summary>A window size given as WIDTHxHEIGHT in pixels.</summary>
-public readonly record struct WindowSize(int Width, int Height)
+internal readonly record struct WindowSize(int Width, int Height)
 {
     public const int Minimum = 64;
     public const int Maximum = 16384;

@@ -8,7 +8,7 @@ namespace Fletch.Hosting;
 /// Whether a window can open: raylib's window library talks X11 (an X server, or XWayland under Wayland), and it
 /// crashes the process when the display does not answer, so the display is checked before a window is tried.
 /// </summary>
-public static class DisplayCheck
+internal static class DisplayCheck
 {
     private const string WaysToRun =
         "Run it one of these ways:\n" +

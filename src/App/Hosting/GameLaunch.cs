@@ -13,7 +13,7 @@ namespace Fletch.Hosting;
 /// Composes the game for a run: the simulated services from the content's service settings (with the command
 /// line's --offline, --remote-config and --seed applied), then the game's boot and main scenes.
 /// </summary>
-public static class GameLaunch
+internal static class GameLaunch
 {
     /// <summary>The name --scene takes for the game itself.</summary>
     public const string SceneName = "game";

@@ -14,7 +14,7 @@ namespace Fletch.Hosting;
 /// One run of the game or of a sample scene: creates the runtime, picks the backend (window or headless), loads the
 /// scene, plays the script, runs the frames and takes the final screenshot.
 /// </summary>
-public static class GameRun
+internal static class GameRun
 {
     /// <summary>Scene started when no --scene is given; the game (<see cref="GameLaunch.SceneName"/>) once it is playable.</summary>
     public const string DefaultScene = GameLaunch.SceneName;

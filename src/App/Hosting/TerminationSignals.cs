@@ -6,7 +6,7 @@ namespace Fletch.Hosting;
 /// Turns SIGINT and SIGTERM into a cancellation, so the frame loop ends and components get the quit notification
 /// instead of the process dying mid-frame.
 /// </summary>
-public sealed class TerminationSignals : IDisposable
+internal sealed class TerminationSignals : IDisposable
 {
     private readonly CancellationTokenSource _cancellation = new();
     private readonly List<PosixSignalRegistration> _registrations = [];

@@ -10,7 +10,7 @@ namespace Fletch.Samples;
 /// The engine's own sample: an orthographic camera over a ground, three crates, a title, a dashed flight path, a
 /// ball that moves on a circle and a marker that follows the pointer while it is held.
 /// </summary>
-public sealed class EngineSampleScene : ISampleScene
+internal sealed class EngineSampleScene : ISampleScene
 {
     private static readonly Color s_sky = new(0.53f, 0.75f, 0.92f);
     private static readonly Color s_ink = new(0.1f, 0.13f, 0.2f);

@@ -6,7 +6,7 @@ namespace Fletch.Samples;
 /// A scene that <c>fletch --scene NAME</c> starts instead of the game: engine samples, sandboxes and tools. Add one by
 /// adding a class with a parameterless constructor to this assembly; <see cref="SampleSceneCatalog"/> finds it.
 /// </summary>
-public interface ISampleScene
+internal interface ISampleScene
 {
     /// <summary>The name given to --scene; lower case, words joined by '-'.</summary>
     string Name { get; }

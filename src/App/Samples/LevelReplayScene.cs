@@ -11,7 +11,7 @@ namespace Fletch.Samples;
 /// by the environment variable FLETCH_LEVEL (an id such as "levels/normal/level_004", or a number of bucket 0),
 /// level 1 by default.
 /// </summary>
-public sealed class LevelReplayScene : ISampleScene
+internal sealed class LevelReplayScene : ISampleScene
 {
     public const string LevelVariable = "FLETCH_LEVEL";
 

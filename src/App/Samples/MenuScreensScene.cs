@@ -16,7 +16,7 @@ namespace Fletch.Samples;
 /// "Wnd_LevelSelection", "Wnd_BuyCoins", "Wnd_DailyReward", "Wnd_ReviewPrompt". With a fresh data folder the
 /// consent window comes first, as at a first start.
 /// </summary>
-public sealed class MenuScreensScene : ISampleScene
+internal sealed class MenuScreensScene : ISampleScene
 {
     public const string UIManagerTemplateId = "templates/ui/menus/SampleUIManager";
     public const string WindowVariable = "FLETCH_MENU_WINDOW";
@@ -57,7 +57,7 @@ public sealed class MenuScreensScene : ISampleScene
 }
 
 /// <summary>Opens the sample's window once the UI manager exists and the consent flow is done.</summary>
-public sealed class MenuScreensSampleDriver : Component
+internal sealed class MenuScreensSampleDriver : Component
 {
     [NonSerialized]
     public string WindowTemplateId = string.Empty;

@@ -6,7 +6,7 @@ using TesselHelpers;
 namespace Fletch.Samples;
 
 /// <summary>Opens one window through the game's UI manager once the HUD is up, the way the game's own openers do.</summary>
-public sealed class RewardWindowSampleDriver : Component
+internal sealed class RewardWindowSampleDriver : Component
 {
     public string m_windowTemplateId = string.Empty;
 

@@ -1,7 +1,7 @@
 namespace Fletch.Samples;
 
 /// <summary>The chest room over the main scene.</summary>
-public sealed class ChestRoomSampleScene : RewardWindowsScene
+internal sealed class ChestRoomSampleScene : RewardWindowsScene
 {
     public override string Name => "ui-rewards-chests";
 
@@ -11,7 +11,7 @@ public sealed class ChestRoomSampleScene : RewardWindowsScene
 }
 
 /// <summary>The random gift over the main scene.</summary>
-public sealed class RandomGiftSampleScene : RewardWindowsScene
+internal sealed class RandomGiftSampleScene : RewardWindowsScene
 {
     public override string Name => "ui-rewards-gift";
 
@@ -21,7 +21,7 @@ public sealed class RandomGiftSampleScene : RewardWindowsScene
 }
 
 /// <summary>The bonus coins offer over the main scene.</summary>
-public sealed class BonusCoinsSampleScene : RewardWindowsScene
+internal sealed class BonusCoinsSampleScene : RewardWindowsScene
 {
     public override string Name => "ui-rewards-bonus";
 
@@ -31,7 +31,7 @@ public sealed class BonusCoinsSampleScene : RewardWindowsScene
 }
 
 /// <summary>The random skin reward over the main scene.</summary>
-public sealed class RandomSkinSampleScene : RewardWindowsScene
+internal sealed class RandomSkinSampleScene : RewardWindowsScene
 {
     public override string Name => "ui-rewards-skin";
 
@@ -41,7 +41,7 @@ public sealed class RandomSkinSampleScene : RewardWindowsScene
 }
 
 /// <summary>The skin shop over the main scene.</summary>
-public sealed class SkinShopSampleScene : RewardWindowsScene
+internal sealed class SkinShopSampleScene : RewardWindowsScene
 {
     public override string Name => "ui-rewards-shop";
 

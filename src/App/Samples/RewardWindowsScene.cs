@@ -17,7 +17,7 @@ namespace Fletch.Samples;
 /// soon as the ad SDK is up: the chest room, the random gift, the bonus coins, the random skin reward or the skin
 /// shop. Drive it with --script to press its buttons.
 /// </summary>
-public abstract class RewardWindowsScene : ISampleScene
+internal abstract class RewardWindowsScene : ISampleScene
 {
     public abstract string Name { get; }
 

@@ -4,7 +4,7 @@ using Fletch.Engine;
 namespace Fletch.Samples;
 
 /// <summary>Moves its object on a circle around where it started (the sample scene's moving shape).</summary>
-public sealed class SampleOrbit : Component
+internal sealed class SampleOrbit : Component
 {
     private Vector3 _centre;
 

@@ -8,7 +8,7 @@ namespace Fletch.Samples;
 /// Counts presses, remembers where the pointer was last held or released (screen pixels) and shows its child marker
 /// at that place in the world while the pointer is held.
 /// </summary>
-public sealed class SamplePointerProbe : Component
+internal sealed class SamplePointerProbe : Component
 {
     public int Presses { get; private set; }
 

@@ -3,7 +3,7 @@ using System.Reflection;
 namespace Fletch.Samples;
 
 /// <summary>The sample and tool scenes of this assembly, found once by reflection and listed by name.</summary>
-public sealed class SampleSceneCatalog
+internal sealed class SampleSceneCatalog
 {
     private static readonly Lazy<SampleSceneCatalog> s_ofApp = new(() => FromAssembly(typeof(SampleSceneCatalog).Assembly));
 

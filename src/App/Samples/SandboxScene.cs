@@ -14,7 +14,7 @@ namespace Fletch.Samples;
 /// The physics sandbox: a stack of crates on the ground, a crate hanging from a rope and a skeletal figure.
 /// Click the figure and it falls as a ragdoll; click a rope link and the rope is cut; R puts everything back.
 /// </summary>
-public sealed class SandboxScene : ISampleScene
+internal sealed class SandboxScene : ISampleScene
 {
     private static readonly Color s_sky = new(0.62f, 0.8f, 0.93f);
     private static readonly Color s_ink = new(0.12f, 0.14f, 0.2f);

@@ -14,7 +14,7 @@ namespace Fletch.Samples;
 /// One playable shot without the menus: two archers (red and blue) and their enemies on platforms. Press on an
 /// archer, draw a path to the enemies of its colour and let go; press an archer again to redraw, U undoes all paths.
 /// </summary>
-public sealed class ShotSampleScene : ISampleScene
+internal sealed class ShotSampleScene : ISampleScene
 {
     private const int BowTouchLayer = 20;
     private const int TargetTouchLayer = 21;

@@ -7,7 +7,7 @@ using TesselHelpers;
 namespace Fletch.Samples;
 
 /// <summary>Every skin of the skin table as an archer in a level (colours cycling through the arrow colours) with its icon.</summary>
-public sealed class SkinGalleryScene : ISampleScene
+internal sealed class SkinGalleryScene : ISampleScene
 {
     private const int Columns = 3;
 

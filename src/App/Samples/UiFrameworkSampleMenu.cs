@@ -6,7 +6,7 @@ using TesselHelpers;
 namespace Fletch.Samples;
 
 /// <summary>The sample's menu window: its buttons open the other sample windows and a Yes/No message box.</summary>
-public sealed class UiFrameworkSampleMenu : UIWindow
+internal sealed class UiFrameworkSampleMenu : UIWindow
 {
     public Template? m_popupTemplate;
     public Template? m_scrollTemplate;

@@ -8,7 +8,7 @@ namespace Fletch.Samples;
 /// A sample window that closes through its buttons (and, when set, an outside tap), can open another window above
 /// itself, and fills its scroll list with numbered items each time it opens.
 /// </summary>
-public sealed class UiFrameworkSampleWindow : UIWindow
+internal sealed class UiFrameworkSampleWindow : UIWindow
 {
     public WndOutOfBoundsReaction m_outsideTap = WndOutOfBoundsReaction.None;
     public Template? m_openTemplate;

@@ -14,7 +14,7 @@ namespace Fletch.Samples;
 /// closes on an outside tap, a Yes/No message box, a paged scroll list and a second default-layer screen that opens
 /// above the menu and below pop-ups. Every window, text and sprite comes from content/templates/ui.
 /// </summary>
-public sealed class UiFrameworkScene : ISampleScene
+internal sealed class UiFrameworkScene : ISampleScene
 {
     public const string MenuTemplateId = "templates/ui/samples/Wnd_SampleMenu";
     public const string BackdropTemplateId = "templates/ui/samples/Backdrop";

@@ -5,7 +5,7 @@ using Fletch.Engine.UI;
 namespace Fletch.Samples;
 
 /// <summary>Moves the UI sample: animates the filled images, counts clicks and plays the click sounds.</summary>
-public sealed class UiSampleDriver : Component
+internal sealed class UiSampleDriver : Component
 {
     private float _time;
     private int _clicks;

@@ -14,7 +14,7 @@ namespace Fletch.Samples;
 /// radial and linear filled images, a scroll list under a mask, a particle burst and an animated figure in the world
 /// behind the canvas, and a looping music track from a sound recipe.
 /// </summary>
-public sealed class UiSampleScene : ISampleScene
+internal sealed class UiSampleScene : ISampleScene
 {
     private static readonly Color s_sky = new(0.09f, 0.12f, 0.24f);
     private static readonly Color s_text = new(0.93f, 0.95f, 1f);

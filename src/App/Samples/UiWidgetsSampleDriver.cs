@@ -11,7 +11,7 @@ namespace Fletch.Samples;
 /// Drives the widgets sample screen: coin gains fly coins to the counter, spending counts down, hits and heals
 /// change the hearts over the crate and the energy bar, and the joystick moves the crate. Texts come from the template.
 /// </summary>
-public sealed class UiWidgetsSampleDriver : Component
+internal sealed class UiWidgetsSampleDriver : Component
 {
     public CurrencyDisplayManager? m_counter;
     public Text? m_coinLabel;

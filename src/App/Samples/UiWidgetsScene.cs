@@ -13,7 +13,7 @@ namespace Fletch.Samples;
 /// flashes, hearts that follow a crate in the world, a joystick that moves the crate, button sounds and music from
 /// the game's sound table, and the frame-time display. Everything visible comes from content.
 /// </summary>
-public sealed class UiWidgetsScene : ISampleScene
+internal sealed class UiWidgetsScene : ISampleScene
 {
     public const string ScreenTemplateId = "templates/ui/widgets/WidgetsScreen";
     public const string TargetSpriteId = "sprites/ui/widgets/target";

@@ -10,7 +10,7 @@ namespace Fletch.Samples;
 /// Drives the world sample: the first barrel blows up at frame 60 and the rope is cut at frame 120; space blows up
 /// the next barrel, R puts every obstacle back and queues a level reset (collectables return).
 /// </summary>
-public sealed class WorldSampleDriver : Component
+internal sealed class WorldSampleDriver : Component
 {
     // Counted in frames, so that screenshots of a run show the same moment.
     private const int FirstExplosionFrame = 60;

@@ -15,7 +15,7 @@ namespace Fletch.Samples;
 /// coins and keys, under the game camera. A barrel blows up at frame 60 and the rope is cut at frame 120; space
 /// blows up the next barrel, R resets everything.
 /// </summary>
-public sealed class WorldSampleScene : ISampleScene
+internal sealed class WorldSampleScene : ISampleScene
 {
     public string Name => "world";
 

@@ -1,6 +1,6 @@
 namespace Fletch.Scripting;
 
-public enum AssertKind
+internal enum AssertKind
 {
     /// <summary>An object exists at the path.</summary>
     Exists,

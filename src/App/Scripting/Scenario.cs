@@ -10,7 +10,7 @@ namespace Fletch.Scripting;
 /// assertions as action steps that carry a <see cref="ScenarioAssertion"/>. <paramref name="FileStepNumbers"/> gives,
 /// for every engine step, the 1-based number of the file's step it came from (a key press is two engine steps).
 /// </summary>
-public sealed record Scenario(string Source, ScenarioCoordinates Coordinates, IReadOnlyList<ScriptStep> Steps, IReadOnlyList<int> FileStepNumbers)
+internal sealed record Scenario(string Source, ScenarioCoordinates Coordinates, IReadOnlyList<ScriptStep> Steps, IReadOnlyList<int> FileStepNumbers)
 {
     /// <summary>
     /// The steps as an input source: reference positions are scaled to the runtime's screen size of the frame they

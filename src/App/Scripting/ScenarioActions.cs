@@ -12,7 +12,7 @@ namespace Fletch.Scripting;
 /// them, before the components of that frame run, so they see what the frames before left. The first failing
 /// assertion is kept in <see cref="Failure"/> and later actions are ignored; the run then ends.
 /// </summary>
-public sealed class ScenarioActions
+internal sealed class ScenarioActions
 {
     public const string AssertAction = "assert";
 

@@ -8,7 +8,7 @@ namespace Fletch.Scripting;
 /// <see cref="Tolerance"/> for positions, <see cref="Component"/>, <see cref="Member"/> and <see cref="ExpectedText"/>
 /// for values, <see cref="FilePath"/> and <see cref="ExpectedText"/> for files.
 /// </summary>
-public sealed record ScenarioAssertion(AssertKind Kind)
+internal sealed record ScenarioAssertion(AssertKind Kind)
 {
     /// <summary>The step's 1-based place in the file.</summary>
     public int StepNumber { get; init; }

@@ -10,7 +10,7 @@ namespace Fletch.Scripting;
 /// kind key, e.g. <c>{ "down": [540, 300] }</c>, <c>{ "wait": 30 }</c> or <c>{ "assert": "active", "object": "Bow" }</c>;
 /// the README documents the whole format. Errors name the file and the step.
 /// </summary>
-public static class ScenarioLoader
+internal static class ScenarioLoader
 {
     /// <summary>Scripts are small; a bigger file is a mistake, not a script.</summary>
     public const long MaximumFileBytes = 4 * 1024 * 1024;

@@ -4,7 +4,7 @@ using Fletch.Engine.Hosting;
 namespace Fletch.Scripting;
 
 /// <summary>Finds scene objects by path ("Root/Child/Grandchild") for scripts and tools.</summary>
-public static class SceneQueries
+internal static class SceneQueries
 {
     /// <summary>The live object at <paramref name="path"/> in the active scene or among the kept objects, or null.</summary>
     public static SceneObject? FindObject(EngineRuntime runtime, string path)

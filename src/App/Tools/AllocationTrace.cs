@@ -6,7 +6,7 @@ namespace Fletch.Tools;
 /// Samples what the process allocates by type, from the runtime's allocation ticks (one per ~100 KB): a diagnostic
 /// for finding per-frame garbage. Closures are listed with the type that declares them and what they capture.
 /// </summary>
-public sealed class AllocationTrace : EventListener
+internal sealed class AllocationTrace : EventListener
 {
     private const string RuntimeSource = "Microsoft-Windows-DotNETRuntime";
     private const long GcKeyword = 0x1;

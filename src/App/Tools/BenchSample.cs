@@ -1,4 +1,4 @@
 namespace Fletch.Tools;
 
 /// <summary>A measured operation: median time per operation and the mean bytes it allocated.</summary>
-public readonly record struct BenchSample(double NanosecondsPerOperation, double BytesPerOperation);
+internal readonly record struct BenchSample(double NanosecondsPerOperation, double BytesPerOperation);

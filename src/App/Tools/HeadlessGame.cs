@@ -15,7 +15,7 @@ namespace Fletch.Tools;
 /// and scenes as <c>fletch --scene game --headless</c>, the boot scene's fixed wait skipped, and scripted pointer
 /// input that callers fill.
 /// </summary>
-public sealed class HeadlessGame
+internal sealed class HeadlessGame
 {
     /// <summary>Frames allowed for start-up to reach the first interactive frame (60 s of game time).</summary>
     public const int BootFrameLimit = 60 * 60;

@@ -10,7 +10,7 @@ namespace Fletch.Tools;
 /// Turns a level's reference solution into pointer steps of the booted game: a press on the arrow's bow through the
 /// main camera, a drag along the path at a finger's pace, a release.
 /// </summary>
-public static class LevelStrokes
+internal static class LevelStrokes
 {
     /// <summary>How far the finger moves per frame while dragging, in world units.</summary>
     public const float DragUnitsPerFrame = 0.3f;

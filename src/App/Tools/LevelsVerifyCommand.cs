@@ -9,7 +9,7 @@ namespace Fletch.Tools;
 /// game data's buckets headless and prints one line per template, then the totals as the last line
 /// ("N passed, M failed"). A template passes when its solution wins it with the coins and keys it promises.
 /// </summary>
-public static class LevelsVerifyCommand
+internal static class LevelsVerifyCommand
 {
     public const int ExitOk = 0;
     public const int ExitFailed = 1;

@@ -11,7 +11,7 @@ namespace Fletch.Tools;
 /// printed under its own name; binary dates are followed by the same time as ISO-8601 UTC ("…Utc"). The file is only
 /// read, never repaired, moved or backed up.
 /// </summary>
-public static class SaveShowCommand
+internal static class SaveShowCommand
 {
     public const int ExitOk = 0;
     public const int ExitUnreadable = 2;

@@ -1,7 +1,7 @@
 namespace Fletch.Tools;
 
 /// <summary>"fletch soak --frames N --seed S": a long headless play with random input and its report.</summary>
-public static class SoakCommand
+internal static class SoakCommand
 {
     public const int DefaultFrames = 36_000;
     public const int ExitOk = 0;

@@ -1,7 +1,7 @@
 namespace Fletch.Tools;
 
 /// <summary>One soak run: how long, which random sequence, where its save goes.</summary>
-public sealed record SoakOptions
+internal sealed record SoakOptions
 {
     public int Frames { get; init; } = SoakCommand.DefaultFrames;
 

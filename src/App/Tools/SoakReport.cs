@@ -1,7 +1,7 @@
 namespace Fletch.Tools;
 
 /// <summary>The outcome of a soak run.</summary>
-public sealed class SoakReport
+internal sealed class SoakReport
 {
     public int FramesPlayed { get; set; }
 

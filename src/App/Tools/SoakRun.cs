@@ -17,7 +17,7 @@ namespace Fletch.Tools;
 /// open screens (which opens and closes every screen the game has, ads included). After each level load it counts the
 /// live scene objects and components and the managed heap; every exception is collected.
 /// </summary>
-public sealed class SoakRun
+internal sealed class SoakRun
 {
     private const int SettleFramesAfterLoad = 5;
 

@@ -105,6 +105,17 @@ public sealed class RaylibWindowBackend : IPlatformBackend
         RL.UnloadImage(image);
     }
 
+    /// <summary>
+    /// Hands the open window to another runtime, for tools that replace their runtime between frames (the level
+    /// editor): frame timing, focus, resizes and screenshots follow it from the next frame on.
+    /// </summary>
+    public void Attach(EngineRuntime runtime)
+    {
+        _runtime = runtime;
+        runtime.ScreenWidth = _viewport.PixelWidth;
+        runtime.ScreenHeight = _viewport.PixelHeight;
+    }
+
     public double BeginFrame()
     {
         // raylib polls window events at the end of the previous frame's EndDrawing.

@@ -8,6 +8,7 @@ namespace TesselHelpers;
 /// The framework's own ad pacing component: interstitial, rewarded and review-prompt rules over its own copies of
 /// the tunables and time stamps, plus a review request through a custom window or the platform's in-app review.
 /// Subclasses tell it the player's progress and remember that the review prompt was seen.
+/// The game does not use it.
 /// </summary>
 public abstract class AdTimeManager : Component, IEventListener
 {

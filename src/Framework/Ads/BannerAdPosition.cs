@@ -3,6 +3,7 @@ namespace TesselHelpers;
 /// <summary>
 /// The framework's banner positions. The ad manager itself takes the SDK's position codes and passes them on
 /// unchanged; these names are for screens that describe a position without knowing the SDK.
+/// The game does not use it.
 /// </summary>
 public enum BannerAdPosition
 {

@@ -6,6 +6,7 @@ namespace TesselHelpers;
 /// <summary>
 /// Holds one <see cref="SplinePath"/> in a scene together with the settings a level editor uses to show it.
 /// Only <see cref="CreatePath"/> and <see cref="Reset"/> do anything; the component has no frame behaviour.
+/// The game does not use it.
 /// </summary>
 public sealed class SplinePathCreator : Component
 {

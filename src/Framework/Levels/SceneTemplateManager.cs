@@ -6,6 +6,7 @@ namespace TesselHelpers;
 /// <summary>
 /// Owns an array of level templates and keeps one of them instantiated, announcing each change on the bus before and
 /// after, and registering the level's navigation data.
+/// The game does not use it.
 /// </summary>
 public sealed class SceneTemplateManager : Component
 {

@@ -8,6 +8,7 @@ namespace TesselHelpers;
 /// <summary>
 /// The key-to-text tables of English and German. One instance lives in the first scene and survives scene
 /// changes; texts are looked up statically in the current language, and a key without a text shows as itself.
+/// The game does not use it.
 /// </summary>
 /// <remarks>
 /// The tables come from <see cref="m_englishData"/> and <see cref="m_germanData"/> when a template sets them,

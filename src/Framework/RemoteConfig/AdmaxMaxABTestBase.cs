@@ -5,6 +5,7 @@ namespace TesselHelpers;
 /// <summary>
 /// Remote configuration through the ad SDK's remote variables: applied once the ad manager reports the SDK
 /// initialised (<see cref="AdmaxInitEvent"/>), with the same mapping as <see cref="StatwiseABTestBase"/>.
+/// The game does not use it.
 /// </summary>
 public abstract class AdmaxMaxABTestBase : RemoteConfigBase, IEventListener
 {

@@ -16,6 +16,9 @@ public abstract class RemoteConfigBase : Component
     [NonSerialized]
     private readonly RemoteValueMapper m_mapper = new();
 
+    [NonSerialized]
+    private bool m_cacheOnly;
+
     private protected RemoteConfigBase()
     {
     }
@@ -30,14 +33,40 @@ public abstract class RemoteConfigBase : Component
     /// <summary>Maps the subclass's keys with <see cref="MapValue(string, ref int)"/> and its siblings.</summary>
     public abstract void ApplyValues();
 
+    /// <summary>
+    /// Applies the numbers cached by earlier runs (every key as if the server had none), so that the values of the
+    /// last run are in force from the start, before the server's values arrive; text keys are left alone, nothing
+    /// is announced and the report stays empty. The server's values, once ready, are applied over them as usual.
+    /// </summary>
+    public void ApplyCachedValues()
+    {
+        m_cacheOnly = true;
+        try
+        {
+            ApplyValues();
+        }
+        finally
+        {
+            m_cacheOnly = false;
+            DebugLogString = string.Empty;
+        }
+    }
+
     public void MapValue(string sourceString, ref float targetVariable) =>
-        m_mapper.MapValue(sourceString, GetRemoteValue(sourceString), ref targetVariable);
+        m_mapper.MapValue(sourceString, RemoteValue(sourceString), ref targetVariable);
 
     public void MapValue(string sourceString, ref int targetVariable) =>
-        m_mapper.MapValue(sourceString, GetRemoteValue(sourceString), ref targetVariable);
+        m_mapper.MapValue(sourceString, RemoteValue(sourceString), ref targetVariable);
 
-    public void MapStringValue(string sourceString, ref string targetValue) =>
-        m_mapper.MapStringValue(sourceString, GetRemoteValue(sourceString), ref targetValue);
+    public void MapStringValue(string sourceString, ref string targetValue)
+    {
+        if (!m_cacheOnly)
+        {
+            m_mapper.MapStringValue(sourceString, GetRemoteValue(sourceString), ref targetValue);
+        }
+    }
+
+    private string RemoteValue(string key) => m_cacheOnly ? string.Empty : GetRemoteValue(key);
 
     /// <summary>The remote text value of a key; empty when the service has none.</summary>
     private protected abstract string GetRemoteValue(string key);

@@ -3,7 +3,10 @@ using Fletch.Engine.Content;
 
 namespace TesselHelpers;
 
-/// <summary>Shows the equipped skin in a level, following every change of the equipped skin.</summary>
+/// <summary>
+/// Shows the equipped skin in a level, following every change of the equipped skin.
+/// The game does not use it.
+/// </summary>
 public sealed class SkinIngameObject : SkinDisplay
 {
     public int m_materialIndex;

@@ -5,7 +5,10 @@ using Fletch.Engine.Rendering;
 
 namespace TesselHelpers;
 
-/// <summary>A 3D skin: renderers that receive one of the configured materials, and a show-room animation state.</summary>
+/// <summary>
+/// A 3D skin: renderers that receive one of the configured materials, and a show-room animation state.
+/// The game does not use it.
+/// </summary>
 public class SkinObject3D : SkinObjectBase
 {
     public Material[] m_characterMaterials = [];

@@ -6,6 +6,7 @@ namespace TesselHelpers;
 /// <summary>
 /// Pins the normalised scroll position of the engine's scroll rectangle on the same object for a short time after
 /// <see cref="StartFix"/> (for example right after a list was filled, while its layout settles).
+/// The game does not use it.
 /// </summary>
 public sealed class AutoScrollFixer : Component
 {

@@ -23,7 +23,11 @@ public sealed partial class GameManager : ISaveDataHost, IAppEventContext
 
     public int GetPreferenceInt(string key, int defaultValue) => Preferences.GetInt(key, defaultValue);
 
-    public void SetPreferenceInt(string key, int value) => Preferences.SetInt(key, value);
+    public void SetPreferenceInt(string key, int value)
+    {
+        Preferences.SetInt(key, value);
+        Preferences.Save();
+    }
 
     /// <summary>Plays a sound through the audio manager; without one (headless rigs) the sound is only logged.</summary>
     public void PlaySound(string soundId)

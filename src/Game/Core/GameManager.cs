@@ -459,6 +459,10 @@ public sealed partial class GameManager : Component, IEventListener
             m_data = new GameManagerData();
         }
 
+        // The values the remote configuration left in the cache in earlier runs apply from the start (the difficulty
+        // bucket of the first level, the random reward targets drawn below); the server's values follow when ready.
+        GetComponentInChildren<RemoteConfigBase>(includeInactive: true)?.ApplyCachedValues();
+
         // 1. Frame rate; no debug log output in this game.
         Application.TargetFrameRate = 60;
         Application.LogEnabled = false;
@@ -497,6 +501,9 @@ public sealed partial class GameManager : Component, IEventListener
         // 5. The skin system with the player record as its save data, before the save file is loaded: loading checks
         //    the equipped skin against the skin table.
         m_saveDataManager ??= new SaveDataManager(this);
+
+        // A designer run in a chosen level (--level) plays with the player's record but never writes it.
+        m_saveDataManager.IsReadOnly = StartSceneTemplateOverride >= 0;
         m_skinSystem ??= GetComponent<SkinSystem>();
         m_skinSystem?.Create(m_saveDataManager);
         m_skinCatalog ??= GetComponent<ISkinCatalog>() ?? (m_skinSystem is { } skins ? new SkinSystemCatalog(skins) : null);
@@ -579,6 +586,38 @@ public sealed partial class GameManager : Component, IEventListener
         }
     }
 
+    /// <summary>
+    /// The saved top level after <paramref name="wonTopLevel"/> was won: the one after it when that lies beyond the
+    /// saved one, so a replay of an earlier top level never moves the player past levels not played yet. Winning the
+    /// last top level while it is the saved one starts over at top level 0; replaying it from further back keeps
+    /// the saved top level.
+    /// </summary>
+    public static int NextSavedTopLevel(int savedTopLevel, int wonTopLevel, int topLevelCount)
+    {
+        if (topLevelCount <= 0)
+        {
+            return 0;
+        }
+
+        if (savedTopLevel < 0 || savedTopLevel >= topLevelCount)
+        {
+            // A record from a longer bucket: the first top level past the won one, as if nothing were saved.
+            savedTopLevel = 0;
+        }
+
+        if (wonTopLevel < 0 || wonTopLevel >= topLevelCount)
+        {
+            return savedTopLevel;
+        }
+
+        if (wonTopLevel + 1 < topLevelCount)
+        {
+            return Math.Max(savedTopLevel, wonTopLevel + 1);
+        }
+
+        return savedTopLevel == wonTopLevel ? 0 : savedTopLevel;
+    }
+
     private void CreateUIManager()
     {
         if (m_uiManagerTemplate is null)
@@ -604,8 +643,7 @@ public sealed partial class GameManager : Component, IEventListener
         if (data.IsLastSubLevel(CurrentSceneTemplateIndex))
         {
             SaveData saveData = SaveDataManager.Data;
-            int topLevelCount = data.GetTopLevelCount();
-            saveData.m_topLevelIndex = topLevelCount > 0 ? (saveData.m_topLevelIndex + 1) % topLevelCount : 0;
+            saveData.m_topLevelIndex = NextSavedTopLevel(saveData.m_topLevelIndex, data.GetTopLevelIndex(CurrentSceneTemplateIndex, out _), data.GetTopLevelCount());
             LevelsCompletedSinceLastRandomGift++;
             LevelsCompletedSinceLastRandomChests++;
             LevelsCompletedSinceLastRandomSkin++;

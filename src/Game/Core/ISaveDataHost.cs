@@ -26,6 +26,7 @@ public interface ISaveDataHost
 
     int GetPreferenceInt(string key, int defaultValue);
 
+    /// <summary>Sets an integer preference and writes the preference store at once.</summary>
     void SetPreferenceInt(string key, int value);
 
     void PlaySound(string soundId);

@@ -61,9 +61,13 @@ public sealed partial class LevelManager : Component, IEventListener, ILevelProg
     /// <summary>The placement node of the running level; the manager's own root when no game manager placed it.</summary>
     internal Transform LevelRoot => GameManager.CurrentSceneTemplateTransform ?? Transform.Root;
 
-    /// <summary>Shows the hint path, drawn from start to end over the data's hint duration.</summary>
+    /// <summary>
+    /// Shows the hint path, drawn from start to end over the data's hint duration: the template's hint object, else
+    /// the level's reference solution.
+    /// </summary>
     public void ShowHint()
     {
+        BuildHintFromSolution();
         m_hintObject?.SetActive(true);
         m_hintTimer.Start(GameManager.Data.m_hintAppearDuration);
     }

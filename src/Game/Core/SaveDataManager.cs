@@ -37,6 +37,12 @@ public sealed class SaveDataManager : IEventListener, ISkinSaveData, IPrivacyPol
 
     public string FilePath => m_filePath;
 
+    /// <summary>
+    /// Nothing is written in this run: <see cref="Save"/> leaves the file alone and the one-time graphics reset
+    /// marks nothing. Set for designer runs that start in a chosen level, which must not change the player's record.
+    /// </summary>
+    public bool IsReadOnly { get; set; }
+
     /// <summary>Which file the last <see cref="Load"/> took the record from.</summary>
     public SaveFileSource LoadedFrom { get; private set; }
 
@@ -50,9 +56,10 @@ public sealed class SaveDataManager : IEventListener, ISkinSaveData, IPrivacyPol
     /// <summary>Stops listening to the bus; for a manager that is replaced (tests, a restarted game).</summary>
     public void Shutdown() => EventManager.RemoveListener(this, LevelFinishConditionDoneEvent.ID);
 
+    /// <summary>A fresh record: the first day's daily reward waits from the first start on.</summary>
     public void ResetSaveData()
     {
-        Data = new SaveData(m_host.UtcNow);
+        Data = new SaveData(m_host.UtcNow) { m_dailyRewardCount = 1 };
         SetDailyRewardUnlockedTimeNow();
     }
 
@@ -89,6 +96,12 @@ public sealed class SaveDataManager : IEventListener, ISkinSaveData, IPrivacyPol
 
     public bool Save()
     {
+        if (IsReadOnly)
+        {
+            Log.Info("save data: read-only run, the record is not written");
+            return true;
+        }
+
         if (SaveDataFunctions.Save(Data, m_folderPath, m_filePath, out string? error))
         {
             return true;
@@ -311,11 +324,15 @@ public sealed class SaveDataManager : IEventListener, ISkinSaveData, IPrivacyPol
             data.m_equippedSkinIndex = 0;
         }
 
-        // One-time reset of the quality setting for records from versions that defaulted to high quality.
-        if (data.m_settings.graphicsQuality != 0 && m_host.GetPreferenceInt(GraphicsResetPreferenceKey, 0) == 0)
+        // One-time reset of the quality setting for records from versions that defaulted to high quality. The first
+        // load of any record marks the installation, so a High setting the player chooses later survives restarts.
+        if (m_host.GetPreferenceInt(GraphicsResetPreferenceKey, 0) == 0)
         {
             data.m_settings.graphicsQuality = 0;
-            m_host.SetPreferenceInt(GraphicsResetPreferenceKey, 1);
+            if (!IsReadOnly)
+            {
+                m_host.SetPreferenceInt(GraphicsResetPreferenceKey, 1);
+            }
         }
 
         data.m_linkRewardsReceived ??= [];

@@ -7,6 +7,7 @@ namespace Assets.Scripts.Game;
 /// <summary>
 /// A zone around an arrow: two arrows whose zones meet crash apart, each thrown away from the other (own arrow along
 /// the direction from the other arrow to it, the other arrow the opposite way).
+/// The game does not use it.
 /// </summary>
 public sealed class ExtraArrowTrigger : Component
 {

@@ -3,7 +3,10 @@ using Fletch.Engine.Physics;
 
 namespace Assets.Scripts.Game;
 
-/// <summary>An extra trigger zone of a target: entering it counts as entering the target.</summary>
+/// <summary>
+/// An extra trigger zone of a target: entering it counts as entering the target.
+/// The game does not use it.
+/// </summary>
 public sealed class ExtraFinishTrigger : Component
 {
     public FinishTrigger? m_finishTrigger;

@@ -3,7 +3,10 @@ using Fletch.Engine;
 
 namespace Assets.Scripts.Game;
 
-/// <summary>A body collider of a target that passes explosions on to its target.</summary>
+/// <summary>
+/// A body collider of a target that passes explosions on to its target.
+/// The game does not use it.
+/// </summary>
 public sealed class FinishCollider : Component, IExplosionReceiver
 {
     [NonSerialized]

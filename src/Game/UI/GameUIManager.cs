@@ -7,13 +7,20 @@ namespace Assets.Scripts.Game;
 
 /// <summary>
 /// The game's window manager: everything the framework's manager does, plus the HUD, the win screen a short delay
-/// after the last sub-level of a level, the bonus coins window every few level starts and the review-prompt clock.
+/// after the last sub-level of a level, the bonus coins window every few level starts and the review prompt when
+/// the player continues from a win screen.
 /// </summary>
 public class GameUIManager : UIManager, IEventListener
 {
     public Template? m_hudTemplate;
     public Template? m_winScreenTemplate;
     public Template? m_randomBonusCoinsTemplate;
+
+    /// <summary>The custom review window, asked for when the player continues from a win screen.</summary>
+    public Template? m_reviewPromptTemplate;
+
+    /// <summary>Completed top levels (the saved count) before a review is asked for.</summary>
+    public int m_reviewPromptMinLevelsCompleted = 3;
 
     [NonSerialized]
     private HUD? m_hud;
@@ -83,13 +90,30 @@ public class GameUIManager : UIManager, IEventListener
             : GameRandom.Range(data.m_randomBonusCoinsMinLevelCount, data.m_randomBonusCoinsMaxLevelCount);
     }
 
-    /// <summary>Stamps the review clock when the pacing rules allow a prompt; it opens no window itself.</summary>
-    public void ShowReviewPrompt()
+    /// <summary>
+    /// Opens the review window when the pacing rules allow a prompt (the review is on, the player has not rated
+    /// yet, and the last prompt is at least the review frequency ago), and stamps the review clock. Once the window
+    /// was seen in a run, interstitials may play in it.
+    /// </summary>
+    /// <returns>The opened review window; null when the prompt was not allowed.</returns>
+    public UIElement? ShowReviewPromptIfAllowed()
     {
-        if (GameManager.IsAllowedToShowReviewPrompt())
+        Log.Info("ShowReviewPromptIfAllowed");
+        if (!GameManager.IsAllowedToShowReviewPrompt())
         {
-            GameManager.SetTimeLastReviewPromptNow();
+            Log.Info("not allowed to show review prompt currently.");
+            return null;
         }
+
+        if (m_reviewPromptTemplate is null)
+        {
+            Log.Error("GameUIManager: no review window template set");
+            return null;
+        }
+
+        GameManager.SetTimeLastReviewPromptNow();
+        Log.Info("request review via custom window");
+        return ActivateUniqueUIElement(m_reviewPromptTemplate, UILifeTime.Permanent, false, (int)UILayer.ReviewPrompt);
     }
 
     public void OnEvent(BaseEvent baseEvent)
@@ -171,10 +195,9 @@ public class GameUIManager : UIManager, IEventListener
 
     private void OnWinScreenContinue()
     {
-        var data = GameManager.Instance?.m_data;
-        if (data is not null && GameManager.SaveDataManager.Data.m_levelsCompletedCount >= data.min_level_interstitial - 1)
+        if (GameManager.Instance is not null && GameManager.SaveDataManager.Data.m_levelsCompletedCount >= m_reviewPromptMinLevelsCompleted)
         {
-            ShowReviewPrompt();
+            ShowReviewPromptIfAllowed();
         }
     }
 

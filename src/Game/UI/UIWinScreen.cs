@@ -201,8 +201,10 @@ public class UIWinScreen : UIWindow
         m_buttonWatchRV?.SceneObject.SetActive(false);
         m_currentOpenWindow = null;
 
+        // The number of the top level just won, as the HUD shows it (not the running template number).
         var manager = GameManager.Instance;
-        SetText(m_textLevelIndex, ((manager?.CurrentSceneTemplateIndex ?? 0) + 1).ToString(CultureInfo.InvariantCulture));
+        int topLevel = manager?.m_data is { } data ? data.GetTopLevelIndex(manager.CurrentSceneTemplateIndex, out _) : 0;
+        SetText(m_textLevelIndex, (Math.Max(0, topLevel) + 1).ToString(CultureInfo.InvariantCulture));
         m_numCoinsCollected = LevelManager.Instance?.GetCollectedCurrency((int)CurrencyType.Coin, withRatingCoins: true) ?? 0;
         m_numBonusCoins = m_numCoinsCollected * GetCoinMultiplier();
         m_numCoinsCollectedAnimator.Reset(0, true, m_animDurationCollectedCoins, 0.001f);

@@ -68,7 +68,17 @@ public sealed class FirstStartJourneyTests : IDisposable
             // The last sub-level opens the win screen; the saved record already counts the top level.
             Assert.Equal(topLevel + 1, session.Save.Data.m_topLevelIndex);
             Assert.Equal(topLevel + 1, session.Save.Data.m_levelsCompletedCount);
-            coins += FinishOnWinScreen(session, templateIndex - 1, watchMultiplierAd: topLevel == 1, ref equippedSkin);
+            coins += FinishOnWinScreen(session, topLevel, watchMultiplierAd: topLevel == 1, ref equippedSkin);
+
+            // From the third completed top level on, continuing asks for a review; the player closes it.
+            var review = session.UI.GetUIElement("Wnd_ReviewPrompt") as UIReviewPrompt;
+            Assert.Equal(topLevel + 1 >= 3, review is { SceneObject.ActiveInHierarchy: true });
+            if (review is { SceneObject.ActiveInHierarchy: true })
+            {
+                session.Tap(review.m_closeButton!);
+                session.RunUntil(() => !review.SceneObject.ActiveInHierarchy, GameSession.Seconds(1), "the review window closed");
+            }
+
             session.RunUntil(() => session.Game.CurrentSceneTemplateIndex == templateIndex, GameSession.Seconds(data.m_loadNextLevelDelay + 1), "the next top level loaded");
             session.WatchAndCloseAd();
             WaitForTheLevelToSlideIn(session);
@@ -137,13 +147,13 @@ public sealed class FirstStartJourneyTests : IDisposable
     /// The win screen of a top level: level number, coins won, the multiplier offer, a reward window when one is due,
     /// then continue. Returns the coins the multiplier ad paid (0 when not watched).
     /// </summary>
-    private static long FinishOnWinScreen(GameSession session, int templateIndex, bool watchMultiplierAd, ref int equippedSkin)
+    private static long FinishOnWinScreen(GameSession session, int topLevel, bool watchMultiplierAd, ref int equippedSkin)
     {
         var data = GameManager.Data;
         session.RunUntil(() => session.UI.WinScreen is { SceneObject.ActiveInHierarchy: true }, GameSession.Seconds(data.m_delayWinScreen + 1), "the win screen opened");
         var win = (UIWinScreen)session.UI.WinScreen!;
         Assert.False(session.Hud.SceneObject.ActiveSelf, "the HUD hides behind the win screen");
-        Assert.Equal((templateIndex + 1).ToString(CultureInfo.InvariantCulture), win.m_textLevelIndex!.Value);
+        Assert.Equal((topLevel + 1).ToString(CultureInfo.InvariantCulture), win.m_textLevelIndex!.Value); // the number the HUD showed
         int won = LevelManager.Instance!.GetCollectedCurrency((int)CurrencyType.Coin, withRatingCoins: true);
         Assert.Equal(won, win.NumCoinsCollected);
 

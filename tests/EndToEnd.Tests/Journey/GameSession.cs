@@ -29,9 +29,13 @@ internal sealed class GameSession
     private readonly ScriptedInput m_input = new();
     private bool m_quit;
 
-    public GameSession(string dataDirectory, int seed = 1)
+    /// <param name="dataDirectory">The data folder; a later session on the same folder is the next start of the game.</param>
+    /// <param name="seed">The random seed of the run.</param>
+    /// <param name="level">A designer run's start level (--level, 1-based); null for a player's run.</param>
+    /// <param name="remoteConfig">A file standing in for the remote configuration server (--remote-config).</param>
+    public GameSession(string dataDirectory, int seed = 1, int? level = null, string? remoteConfig = null)
     {
-        var options = new RunOptions { Headless = true, DataDirectory = dataDirectory, Seed = seed };
+        var options = new RunOptions { Headless = true, DataDirectory = dataDirectory, Seed = seed, Level = level, RemoteConfig = remoteConfig };
         Runtime = EngineRuntime.Create(new EngineOptions
         {
             Seed = seed,
@@ -59,6 +63,26 @@ internal sealed class GameSession
     public HUD Hud => UI.Hud ?? throw new InvalidOperationException("no HUD");
 
     public SaveDataManager Save => GameManager.SaveDataManager;
+
+    /// <summary>Runs until the game UI is up (the ad SDK reported its start and the first level loaded).</summary>
+    public void RunToFirstLevel()
+    {
+        RunUntil(() => GameUIManager.Instance?.Hud is not null && GameManager.Instance?.CurrentSceneTemplate is not null, Seconds(15), "the game UI came up over the first level");
+        Frames(10);
+    }
+
+    /// <summary>The first-start consent window: "accept all" on its welcome page.</summary>
+    public void AcceptAllConsents()
+    {
+        RunToFirstLevel();
+        var consent = UI.GetUIElement("Wnd_PrivacyPolicy") as UIPrivacyPolicy;
+        Assert.True(consent is { SceneObject.ActiveInHierarchy: true }, "the consent window is open");
+        Tap(ButtonAt(consent, "Pages/Welcome/AcceptAll"));
+        RunUntil(() => UI.IsPrivacyPolicyDone, Seconds(2), "the consent window closed");
+    }
+
+    /// <summary>The remote configuration's values (the server's) have been applied in this run.</summary>
+    public bool RemoteValuesApplied => Game.GetComponentInChildren<ABTest>(includeInactive: true) is { VariablesApplied: true };
 
     /// <summary>Seconds of game time (60 frames each, the headless clock).</summary>
     public static int Seconds(double seconds) => (int)Math.Ceiling(seconds * 60);

@@ -12,12 +12,12 @@ namespace Fletch.EndToEnd.Tests.Robustness;
 /// </summary>
 internal sealed class BootedGame : IDisposable
 {
-    private readonly bool m_ownsFolder;
+    private readonly TempFolder? m_ownFolder;
 
     public BootedGame(string? dataDirectory = null)
     {
-        m_ownsFolder = dataDirectory is null;
-        DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "fletch-robust-" + Guid.NewGuid().ToString("N"));
+        m_ownFolder = dataDirectory is null ? new TempFolder("robust") : null;
+        DataDirectory = dataDirectory ?? m_ownFolder!.Path;
         Directory.CreateDirectory(DataDirectory);
     }
 
@@ -55,15 +55,6 @@ internal sealed class BootedGame : IDisposable
     {
         Log.Reset();
         PlatformServices.Reset();
-        if (m_ownsFolder)
-        {
-            try
-            {
-                Directory.Delete(DataDirectory, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
+        m_ownFolder?.Dispose();
     }
 }

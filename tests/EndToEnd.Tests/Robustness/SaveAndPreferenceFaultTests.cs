@@ -1,6 +1,7 @@
 using Assets.Scripts.Game;
 using Fletch.Engine.Diagnostics;
 using Fletch.Tools;
+using Fletch.Tools.Scenarios;
 using TesselHelpers;
 
 namespace Fletch.EndToEnd.Tests.Robustness;
@@ -16,7 +17,7 @@ public sealed class SaveAndPreferenceFaultTests : IDisposable
 
     private string SaveFile => Path.Combine(m_game.DataDirectory, SaveDataManager.SaveFileName + ".dat");
 
-    private static byte[] GoodRecord() => BenchSave.Write(BenchSave.TypicalRecord(), new MemoryStream());
+    private static byte[] GoodRecord() => SaveRecords.Write(SaveRecords.Typical(), new MemoryStream());
 
     [Fact]
     public void A_damaged_save_file_is_kept_aside_and_the_backup_is_loaded()
@@ -64,7 +65,8 @@ public sealed class SaveAndPreferenceFaultTests : IDisposable
         m_game.Start();
         Assert.True(m_game.Game.RunToInteractive());
         m_game.RunSeconds(1);
-        Assert.Equal(0, m_game.Game.Runtime.Preferences.GetInt("graphics_set", 0));
+        // Fresh preferences, which the first load of the record marks for the one-time graphics reset.
+        Assert.Equal(1, m_game.Game.Runtime.Preferences.GetInt("graphics_set", 0));
 
         string aside = Assert.Single(Directory.GetFiles(m_game.DataDirectory, "preferences.json.damaged-*"));
         Assert.Equal("{ \"graphics_set\": ", File.ReadAllText(aside));

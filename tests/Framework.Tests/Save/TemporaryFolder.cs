@@ -3,21 +3,11 @@ namespace Fletch.Framework.Tests.Save;
 /// <summary>A fresh folder under the system temporary folder, deleted with its content on dispose.</summary>
 internal sealed class TemporaryFolder : IDisposable
 {
-    public TemporaryFolder()
-    {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "fletch-tests-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path);
-    }
+    private readonly TempFolder m_folder = new("save-tests");
 
-    public string Path { get; }
+    public string Path => m_folder.Path;
 
-    public string File(string name) => System.IO.Path.Combine(Path, name);
+    public string File(string name) => m_folder.File(name);
 
-    public void Dispose()
-    {
-        if (Directory.Exists(Path))
-        {
-            Directory.Delete(Path, recursive: true);
-        }
-    }
+    public void Dispose() => m_folder.Dispose();
 }

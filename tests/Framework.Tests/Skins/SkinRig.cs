@@ -11,7 +11,7 @@ namespace Fletch.Framework.Tests.Skins;
 /// four colour skins), one skin template per look, and a skin system bound to an in-memory record. The table has
 /// twelve rows: even rows wear the default look, odd rows the hat.
 /// </summary>
-internal sealed class SkinRig : IDisposable
+internal sealed class SkinRig : HeadlessRig
 {
     public const int SkinCount = 12;
 
@@ -43,9 +43,8 @@ internal sealed class SkinRig : IDisposable
         }
         """;
 
-    private readonly string m_folder = Path.Combine(Path.GetTempPath(), "fletch-skin-tests-" + Guid.NewGuid().ToString("N"));
-
     public SkinRig()
+        : base("skin-tests")
     {
         Write("characters/archer.json", Character);
         Write("characters/archer-looks.json", Looks);
@@ -53,7 +52,7 @@ internal sealed class SkinRig : IDisposable
         Write("templates/skins/pirate.json", SkinTemplate("Pirate", "pirate"));
         Write("templates/skins/broken.json", """{ "name": "Broken", "components": [ { "type": "Transform" } ] }""");
 
-        Runtime = EngineRuntime.Create(new EngineOptions { ContentDirectory = m_folder });
+        StartRuntime(new EngineOptions { ContentDirectory = Folder, DataDirectory = DataFolder });
         Table = new SkinTable { m_dataArray = new SkinData[SkinCount] };
         Template plain = Resources.GetTemplate("templates/skins/plain")!;
         Template pirate = Resources.GetTemplate("templates/skins/pirate")!;
@@ -77,8 +76,6 @@ internal sealed class SkinRig : IDisposable
         EventManager.AddListener(Listener, SkinEquippedEvent.ID);
     }
 
-    public EngineRuntime Runtime { get; }
-
     public SkinTable Table { get; }
 
     public SkinSystem System { get; }
@@ -92,17 +89,6 @@ internal sealed class SkinRig : IDisposable
     /// <summary>Delivers the queued events.</summary>
     public void DeliverEvents() => EventManager.Process(float.MaxValue);
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(m_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
     private static string SkinTemplate(string name, string? look) => $$"""
         {
           "name": "{{name}}",
@@ -111,10 +97,5 @@ internal sealed class SkinRig : IDisposable
         }
         """;
 
-    private void Write(string relativePath, string text)
-    {
-        string path = Path.Combine(m_folder, relativePath);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text);
-    }
+    private void Write(string relativePath, string text) => WriteFile(relativePath, text);
 }

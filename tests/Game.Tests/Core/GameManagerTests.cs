@@ -233,6 +233,28 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal(0, game.GetNextSceneTemplateIndex());
     }
 
+    [Theory]
+    [InlineData(1, 1, 2)] // the saved top level won: on to the next
+    [InlineData(2, 0, 2)] // a replay of an earlier top level keeps the saved one
+    [InlineData(0, 1, 2)] // after starting over, a top level further on moves the save past it
+    [InlineData(2, 2, 0)] // the last top level won from the save: start over
+    [InlineData(1, 2, 1)] // the last top level replayed from further back keeps the save
+    public void Winning_a_top_level_moves_the_save_only_past_levels_played(int saved, int won, int expected)
+    {
+        GameManager game = m_rig.StartToFirstLevel();
+        GameManager.SaveDataManager.Data.m_topLevelIndex = saved;
+        GameManager.SaveDataManager.Data.m_levelsCompletedCount = 3;
+        game.LoadSceneTemplate(GameManager.Data.GetRealLevelIndex(won) + GameManager.Data.GetSubLevelCount(won) - 1);
+        int chests = GameManager.LevelsCompletedSinceLastRandomChests;
+
+        Queue(new LevelFinishConditionDoneEvent());
+        m_rig.RunSeconds(0.1);
+
+        Assert.Equal(expected, GameManager.SaveDataManager.Data.m_topLevelIndex);
+        Assert.Equal(3, GameManager.SaveDataManager.Data.m_levelsCompletedCount);
+        Assert.Equal(chests + 1, GameManager.LevelsCompletedSinceLastRandomChests);
+    }
+
     [Fact]
     public void Level_indices_out_of_range_load_template_zero_and_listeners_see_the_old_level_before_it_goes()
     {

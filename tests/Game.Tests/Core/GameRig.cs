@@ -12,22 +12,19 @@ namespace Fletch.Game.Tests.Core;
 /// per index and a UI manager template, a temporary data folder, simulated services with quick delays and an
 /// preference file in the data folder that outlives restarts (as the device's store outlives app runs).
 /// </summary>
-internal sealed class GameRig : IDisposable
+internal sealed class GameRig : HeadlessRig
 {
-    public const string SdkKey = "0123456789abcdef";
-    public const string RewardedUnit = "1111222233334444";
-    public const string InterstitialUnit = "aaaabbbbccccdddd";
-    public const string BannerUnit = "5555666677778888";
+    public const string SdkKey = TestServiceSettings.SdkKey;
+    public const string RewardedUnit = TestServiceSettings.RewardedUnit;
+    public const string InterstitialUnit = TestServiceSettings.InterstitialUnit;
+    public const string BannerUnit = TestServiceSettings.BannerUnit;
     public const string UITemplateId = "templates/test/ui";
     public const string UIPrivacyPendingTemplateId = "templates/test/ui_privacy_pending";
 
-    private readonly string m_parent;
-
     public GameRig(int levelCount = 6)
+        : base("game-tests")
     {
-        m_parent = Path.Combine(Path.GetTempPath(), "fletch-game-tests-" + Guid.NewGuid().ToString("N"));
-        ContentFolder = Path.Combine(m_parent, "content");
-        DataFolder = Path.Combine(m_parent, "data");
+        ContentFolder = Temp.File("content");
         Directory.CreateDirectory(ContentFolder);
         LevelCount = levelCount;
         for (int i = 0; i < levelCount; i++)
@@ -44,17 +41,11 @@ internal sealed class GameRig : IDisposable
 
     public string ContentFolder { get; }
 
-    public string DataFolder { get; }
-
-    public string ServerFile => Path.Combine(m_parent, "remote-config.json");
-
-    public EngineRuntime Runtime { get; private set; } = null!;
+    public string ServerFile => Temp.File("remote-config.json");
 
     public ServiceSettings Settings { get; private set; } = null!;
 
     public ServicesHub Hub { get; private set; } = null!;
-
-    public List<string> LogLines { get; } = [];
 
     public GameManager Game { get; private set; } = null!;
 
@@ -62,30 +53,16 @@ internal sealed class GameRig : IDisposable
 
     public TestCurrencyDisplay CurrencyDisplay { get; private set; } = null!;
 
-    public double Now => Runtime.Time.RealtimeSinceStartup;
-
     public string AppEventsFile => Hub.Social.EventsFilePath;
 
     /// <summary>A fresh engine and services, as a new start of the app; the data folder and preferences stay.</summary>
     public void Restart(Action<ServiceSettings>? configure = null)
     {
-        if (EngineRuntime.Exists)
-        {
-            EngineRuntime.Current.Preferences.Save();
-        }
+        StartRuntime(new EngineOptions { ContentDirectory = ContentFolder, DataDirectory = DataFolder });
 
-        Runtime = EngineRuntime.Create(new EngineOptions { ContentDirectory = ContentFolder, DataDirectory = DataFolder });
-        LogLines.Clear();
-        Log.Sink = (_, line) => LogLines.Add(line);
-
-        Settings = new ServiceSettings();
-        Settings.Ads.SdkKey = SdkKey;
-        Settings.Ads.RewardedAdUnitId = RewardedUnit;
-        Settings.Ads.InterstitialAdUnitId = InterstitialUnit;
-        Settings.Ads.BannerAdUnitId = BannerUnit;
+        Settings = TestServiceSettings.WithTestUnits();
         Settings.Ads.InitDelaySeconds = 1.0;
         Settings.Ads.LoadDelaySeconds = 0.5;
-        Settings.Ads.LoadDelayJitterSeconds = 0;
         Settings.Ads.ShowDelaySeconds = 0.2;
         Settings.Ads.LoadFailureRate = 0;
         Settings.Analytics.InitDelaySeconds = 0.2;
@@ -94,7 +71,7 @@ internal sealed class GameRig : IDisposable
         Settings.Social.InitDelaySeconds = 0.3;
         configure?.Invoke(Settings);
 
-        Hub = new ServicesHub(Settings, DataFolder, m_parent);
+        Hub = new ServicesHub(Settings, DataFolder, Folder);
         PlatformServices.Install(Hub);
     }
 
@@ -137,19 +114,6 @@ internal sealed class GameRig : IDisposable
 
     public TestUIManager? UI => MainObject.GetComponentInChildren<TestUIManager>();
 
-    public void RunSeconds(double seconds) => Runtime.RunFrames((int)Math.Ceiling(seconds * 60 - 1e-6));
-
-    public void RunUntil(Func<bool> condition, double maxSeconds = 30)
-    {
-        int frames = (int)(maxSeconds * 60);
-        for (int i = 0; i < frames && !condition(); i++)
-        {
-            Runtime.RunFrames(1);
-        }
-
-        Assert.True(condition(), "condition not reached in time");
-    }
-
     /// <summary>Starts the game and runs until the first level exists.</summary>
     public GameManager StartToFirstLevel(GameManagerData? data = null)
     {
@@ -158,22 +122,5 @@ internal sealed class GameRig : IDisposable
         return Game;
     }
 
-    public void WriteContent(string relativePath, string text)
-    {
-        string path = Path.Combine(ContentFolder, relativePath);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text);
-    }
-
-    public void Dispose()
-    {
-        Log.Reset();
-        try
-        {
-            Directory.Delete(m_parent, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void WriteContent(string relativePath, string text) => WriteFile(Path.Combine("content", relativePath), text);
 }

@@ -66,6 +66,7 @@ public sealed class SaveDataManagerTests : IDisposable
         Assert.Equal(0, Data.m_topLevelIndex);
         Assert.Equal(23, Data.m_ratingsPerLevel!.Count);
         Assert.Equal(TimeSpan.Zero, m_manager.GetTimeSinceLastDailyRewardUnlocked());
+        Assert.Equal((1, 0), (Data.m_dailyRewardCount, Data.m_dailyRewardStartIndex)); // day 1 is waiting
         Assert.False(File.Exists(m_host.SaveFilePath));
 
         Assert.True(m_manager.Save());
@@ -269,6 +270,7 @@ public sealed class SaveDataManagerTests : IDisposable
     public void Claiming_without_a_waiting_daily_reward_changes_nothing()
     {
         m_manager.Load();
+        Data.m_dailyRewardCount = 0;
 
         Assert.False(m_manager.ClaimNextDailyReward(1));
 

@@ -5,9 +5,10 @@ namespace Fletch.Game.Tests.Core;
 /// <summary>The game around the save data manager: a real data asset, a temporary data folder, recorded side effects.</summary>
 internal sealed class TestSaveDataHost : ISaveDataHost, IDisposable
 {
+    private readonly TempFolder m_folder = new("save-tests");
+
     public TestSaveDataHost()
     {
-        PersistentDataFolder = Path.Combine(Path.GetTempPath(), "fletch-save-tests-" + Guid.NewGuid().ToString("N"));
         Data.m_sceneTemplatesBuckets = [new SceneTemplatesBucket { m_sceneTemplates = [.. Enumerable.Range(0, 23).Select(i => $"levels/test/{i}")] }];
         Data.m_subLevelCounts = [1, 1, 2];
         Data.m_dailyRewardItems =
@@ -27,7 +28,7 @@ internal sealed class TestSaveDataHost : ISaveDataHost, IDisposable
 
     public int SkinCount => SkinFlags.Length;
 
-    public string PersistentDataFolder { get; }
+    public string PersistentDataFolder => m_folder.Path;
 
     public DateTime UtcNow { get; set; } = new(2026, 12, 23, 7, 0, 0, DateTimeKind.Utc);
 
@@ -49,11 +50,5 @@ internal sealed class TestSaveDataHost : ISaveDataHost, IDisposable
 
     public void LogAnalyticsEvent(string eventName) => AnalyticsEvents.Add(eventName);
 
-    public void Dispose()
-    {
-        if (Directory.Exists(PersistentDataFolder))
-        {
-            Directory.Delete(PersistentDataFolder, recursive: true);
-        }
-    }
+    public void Dispose() => m_folder.Dispose();
 }

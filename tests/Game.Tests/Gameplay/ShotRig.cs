@@ -17,19 +17,17 @@ namespace Fletch.Game.Tests.Gameplay;
 /// a drawing surface, bows spawned by their arrows, targets standing on ground, and the project's physics layers.
 /// Screen input is scripted through <see cref="ScriptedInput"/> at the screen points of world positions.
 /// </summary>
-internal sealed class ShotRig : IDisposable
+internal sealed class ShotRig : HeadlessRig
 {
     public const int BowTouchLayer = 20;
     public const int TargetTouchLayer = 21;
     public const int TargetLayer = 2;
 
-    private readonly string m_dataFolder = Path.Combine(Path.GetTempPath(), "fletch-shot-tests-" + Guid.NewGuid().ToString("N"));
-
     public ShotRig(Action<GameManagerData>? configure = null)
+        : base("shot-tests")
     {
-        Runtime = EngineRuntime.Create(new EngineOptions { ContentDirectory = ContentFolder, DataDirectory = m_dataFolder });
+        StartRuntime(new EngineOptions { ContentDirectory = ContentFolder, DataDirectory = DataFolder });
         Physics2D.LayerSettings.CopyFrom(PhysicsLayerSettings.Load(Path.Combine(ContentFolder, PhysicsLayerSettings.ContentRelativePath)));
-        Log.Sink = (_, line) => LogLines.Add(line);
 
         Data = new GameManagerData
         {
@@ -83,8 +81,6 @@ internal sealed class ShotRig : IDisposable
 
     public static string ContentFolder { get; } = RepositoryFolders.Content;
 
-    public EngineRuntime Runtime { get; }
-
     public GameManagerData Data { get; }
 
     public SceneObject Main { get; }
@@ -102,8 +98,6 @@ internal sealed class ShotRig : IDisposable
     public ScriptedInput Script { get; }
 
     public RecordingListener Listener { get; }
-
-    public List<string> LogLines { get; } = [];
 
     /// <summary>Registers the recording listener for the given events.</summary>
     public void Listen(params uint[] ids)
@@ -235,21 +229,6 @@ internal sealed class ShotRig : IDisposable
     }
 
     public void RunSeconds(float seconds) => Runtime.RunFrames((int)MathF.Ceiling(seconds * 60f));
-
-    public void Dispose()
-    {
-        Log.Reset();
-        try
-        {
-            Directory.Delete(m_dataFolder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
-    }
 
     /// <summary>Objects lent out by a pool right now.</summary>
     public static int InUse(ObjectPool? pool) => pool is null ? 0 : Enumerable.Range(0, pool.Capacity).Count(pool.IsInUse);

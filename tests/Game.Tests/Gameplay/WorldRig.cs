@@ -13,15 +13,13 @@ namespace Fletch.Game.Tests.Gameplay;
 /// the project's physics layers, a level object registered as the current level template, the bus pumped every
 /// frame and every sound played recorded by the game's audio manager.
 /// </summary>
-internal sealed class WorldRig : IDisposable
+internal sealed class WorldRig : HeadlessRig
 {
-    private readonly string m_dataFolder = Path.Combine(Path.GetTempPath(), "fletch-world-tests-" + Guid.NewGuid().ToString("N"));
-
     public WorldRig(Action<GameManagerData>? configure = null)
+        : base("world-tests")
     {
-        Runtime = EngineRuntime.Create(new EngineOptions { ContentDirectory = ShotRig.ContentFolder, DataDirectory = m_dataFolder });
+        StartRuntime(new EngineOptions { ContentDirectory = ShotRig.ContentFolder, DataDirectory = DataFolder });
         Physics2D.LayerSettings.CopyFrom(PhysicsLayerSettings.Load(Path.Combine(ShotRig.ContentFolder, PhysicsLayerSettings.ContentRelativePath)));
-        Log.Sink = (_, line) => LogLines.Add(line);
 
         Data = new GameManagerData
         {
@@ -48,8 +46,6 @@ internal sealed class WorldRig : IDisposable
         Listener = new RecordingListener();
     }
 
-    public EngineRuntime Runtime { get; }
-
     public GameManagerData Data { get; }
 
     public SceneObject Main { get; }
@@ -61,8 +57,6 @@ internal sealed class WorldRig : IDisposable
     public RecordingListener Listener { get; }
 
     public RecordingAudioManager Audio { get; }
-
-    public List<string> LogLines { get; } = [];
 
     /// <summary>The sound ids played so far, in order.</summary>
     public List<string> Sounds => Audio.Played;
@@ -150,21 +144,6 @@ internal sealed class WorldRig : IDisposable
     public void RunFrames(int frames) => Runtime.RunFrames(frames);
 
     public void RunSeconds(float seconds) => Runtime.RunFrames((int)MathF.Ceiling(seconds * 60f));
-
-    public void Dispose()
-    {
-        Log.Reset();
-        try
-        {
-            Directory.Delete(m_dataFolder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
-    }
 }
 
 /// <summary>Records the blasts that reach it.</summary>

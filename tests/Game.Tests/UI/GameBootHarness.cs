@@ -15,30 +15,28 @@ namespace Fletch.Game.Tests.UI;
 /// Boots the real game headless from the repository's content (boot scene, main scene, ad SDK, UI manager) in a
 /// fresh data folder, and taps buttons where the player would see them.
 /// </summary>
-internal sealed class GameBootHarness : IDisposable
+internal sealed class GameBootHarness : HeadlessRig
 {
-    private readonly string m_folder = Path.Combine(Path.GetTempPath(), "fletch-ui-" + Guid.NewGuid().ToString("N"));
     private readonly ScriptedInput m_input = new();
 
     public GameBootHarness(Action<ServiceSettings>? configure = null)
+        : base("ui")
     {
         string content = RepositoryFolders.Content;
-        Runtime = EngineRuntime.Create(new EngineOptions { ContentDirectory = content, DataDirectory = Path.Combine(m_folder, "data") });
+        StartRuntime(new EngineOptions { ContentDirectory = content, DataDirectory = DataFolder });
         Runtime.Input.Source = m_input;
-        ServiceSettingsLoadResult settings = ServiceSettingsLoader.Load(Path.Combine(content, "services.json"));
-        settings.Settings.Ads.LoadFailureRate = 0;
-        settings.Settings.Ads.DisplayFailureRate = 0;
-        settings.Settings.Ads.ConsentDialogApplies = false;
-        configure?.Invoke(settings.Settings);
-        Hub = new ServicesHub(settings.Settings, Path.Combine(m_folder, "data"), Path.GetDirectoryName(content));
+        ServiceSettings settings = TestServiceSettings.Shipped(content);
+        settings.Ads.LoadFailureRate = 0;
+        settings.Ads.DisplayFailureRate = 0;
+        settings.Ads.ConsentDialogApplies = false;
+        configure?.Invoke(settings);
+        Hub = new ServicesHub(settings, DataFolder, Path.GetDirectoryName(content));
         PlatformServices.Install(Hub);
         GameScenes.Register();
         SceneManager.LoadScene(GameScenes.BootSceneIndex);
         RunUntil(() => GameUIManager.Instance?.Hud is not null, 20 * 60);
         Frames(2);
     }
-
-    public EngineRuntime Runtime { get; }
 
     public ServicesHub Hub { get; }
 
@@ -47,8 +45,6 @@ internal sealed class GameBootHarness : IDisposable
     public GameUIManager UI => GameUIManager.Instance ?? throw new InvalidOperationException("no game UI manager");
 
     public HUD Hud => UI.Hud ?? throw new InvalidOperationException("no HUD");
-
-    public void Frames(int count) => Runtime.RunFrames(count);
 
     public bool RunUntil(Func<bool> condition, int maxFrames)
     {
@@ -73,14 +69,5 @@ internal sealed class GameBootHarness : IDisposable
         Vector2 centre = canvas.RootCanvas.ScreenRectOf(rect).Center;
         m_input.Down(centre.X, centre.Y).Wait(1).Up().Wait(1);
         Frames(4);
-    }
-
-    public void Dispose()
-    {
-        Log.Reset();
-        if (Directory.Exists(m_folder))
-        {
-            Directory.Delete(m_folder, recursive: true);
-        }
     }
 }

@@ -34,17 +34,38 @@ public sealed class GameUIManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1, true)]
-    [InlineData(0, false)]
-    public void Continuing_from_the_win_screen_stamps_the_review_clock_when_pacing_allows_it(int reviewPromptEnabled, bool stamped)
+    [InlineData(2, 1, false, false)] // too early
+    [InlineData(3, 1, false, true)]
+    [InlineData(3, 0, false, false)] // the review prompt switched off
+    [InlineData(3, 1, true, false)] // rated before on this device
+    public void Continuing_from_a_win_screen_asks_for_a_review_once_three_top_levels_are_completed(int completed, int reviewOn, bool rated, bool asked)
     {
-        GameManager.Data.review_prompt_enabled = reviewPromptEnabled;
-        GameManager.Data.review_prompt_frequency = 0;
-        GameManager.m_timeLastReviewPrompt = 0f;
-        m_game.Frames(10);
+        ABTest remote = GameManager.Instance!.GetComponentInChildren<ABTest>(includeInactive: true)!;
+        Assert.True(m_game.RunUntil(() => remote.VariablesApplied, 10 * 60));
+        Assert.Equal(3600, GameManager.Data.review_prompt_frequency);
+        GameManager.SaveDataManager.Data.m_levelsCompletedCount = completed;
+        GameManager.Data.review_prompt_enabled = reviewOn;
+        if (rated)
+        {
+            Fletch.Engine.Preferences.SetInt(ReviewPromptRecord.ReviewPromptDoneKey, 1);
+        }
 
         EventManager.ProcessEventNow(new WinScreenContinueEvent());
+        m_game.Frames(20);
 
-        Assert.Equal(stamped, GameManager.m_timeLastReviewPrompt > 0f);
+        var prompt = m_game.UI.GetUIElement("Wnd_ReviewPrompt") as UIReviewPrompt;
+        Assert.Equal(asked, prompt is { SceneObject.ActiveSelf: true });
+        Assert.Equal(asked, GameManager.m_timeLastReviewPrompt > 0f);
+        Assert.Equal(asked, ReviewPromptRecord.HasSeenReviewThisPlaySession);
+        if (asked)
+        {
+            // Closed without a rating, it is not asked for again within the review frequency.
+            m_game.Tap(prompt!.m_closeButton!);
+            m_game.Frames(20);
+            Assert.False(prompt.SceneObject.ActiveSelf);
+            EventManager.ProcessEventNow(new WinScreenContinueEvent());
+            m_game.Frames(20);
+            Assert.False(prompt.SceneObject.ActiveSelf);
+        }
     }
 }

@@ -3,7 +3,10 @@ using Fletch.Engine;
 
 namespace TesselHelpers;
 
-/// <summary>Turns its object at a constant rate about its own or the world axes.</summary>
+/// <summary>
+/// Turns its object at a constant rate about its own or the world axes.
+/// The game does not use it.
+/// </summary>
 public sealed class BasicRotator : Component
 {
     /// <summary>Degrees per second about x, y and z.</summary>

@@ -8,6 +8,7 @@ namespace TesselHelpers;
 /// Turns its object towards the main camera: as a sprite (facing the camera plane, up taken from the parent's
 /// forward), as a full billboard (looking at the camera) or along the camera's view with an extra local rotation.
 /// Optionally pulls the object <see cref="m_slider"/> units towards the camera, so it draws in front of its parent.
+/// The game does not use it.
 /// </summary>
 public sealed class BillboardRotator : Component
 {

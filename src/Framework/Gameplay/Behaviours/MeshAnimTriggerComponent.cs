@@ -8,6 +8,7 @@ namespace TesselHelpers;
 /// A "bump" on demand: <see cref="TriggerAnimation"/> fires a trigger of the object's animation state machine and,
 /// optionally, runs its renderers' colour through a gradient and back (forward in the first half of
 /// <see cref="m_colorAnimDuration"/>, backward in the second), ending on the gradient's start colour.
+/// The game does not use it.
 /// </summary>
 public sealed class MeshAnimTriggerComponent : Component
 {

@@ -8,6 +8,7 @@ namespace TesselHelpers;
 /// Tuning aid for a 3D body: keeps it awake and tells whether it is moving. <see cref="CenterOfMass2"/> is the centre
 /// of mass the designer wants; the engine's 3D bodies compute theirs from the colliders, so it is kept for display
 /// only.
+/// The game does not use it.
 /// </summary>
 public sealed class PhysicsHelper : Component
 {

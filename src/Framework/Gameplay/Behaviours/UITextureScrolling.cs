@@ -4,7 +4,10 @@ using Fletch.Engine.UI;
 
 namespace TesselHelpers;
 
-/// <summary>Scrolls the texture of a raw image at a constant rate (unscaled time), e.g. a moving pattern behind a menu.</summary>
+/// <summary>
+/// Scrolls the texture of a raw image at a constant rate (unscaled time), e.g. a moving pattern behind a menu.
+/// The game does not use it.
+/// </summary>
 public sealed class UITextureScrolling : Component
 {
     /// <summary>Texture offset per second, in UV units.</summary>

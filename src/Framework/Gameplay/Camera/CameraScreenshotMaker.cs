@@ -6,6 +6,7 @@ namespace TesselHelpers;
 /// <summary>
 /// A camera kept switched off that renders into a texture on request: <see cref="TakeScreenshot"/> lets it draw
 /// into the texture for a few frames, then detaches the texture and switches the camera off again.
+/// The game does not use it.
 /// </summary>
 public sealed class CameraScreenshotMaker : Component
 {

@@ -9,6 +9,7 @@ namespace TesselHelpers;
 /// <see cref="OnLevelCompleted"/> and a delay, out to <c>gameplay position + offset</c>, shaking on completion. The
 /// first scene of a run starts framed and reports its arrival at once; after a completion the framework's
 /// <see cref="CameraTransitionDoneEvent"/> is queued once the slide out has had its smoothing time. Its owner calls <see cref="UpdateManually"/> once per frame.
+/// The game does not use it.
 /// </summary>
 public sealed class CameraTransition : Component
 {

@@ -8,6 +8,7 @@ namespace TesselHelpers;
 /// Glides a camera between a list of target placements: position, rotation and, for targets that carry a camera,
 /// field of view, all smoothed with <see cref="m_smoothTime"/>. <see cref="HasReachedTarget"/> tells when the camera
 /// has arrived within the epsilons.
+/// The game does not use it.
 /// </summary>
 public sealed class CameraTransitionSmooth : Component
 {

@@ -9,6 +9,7 @@ namespace TesselHelpers;
 /// Developer tool: F9 saves the current frame as a numbered PNG ("0.png", "1.png", …) in the "Capture" folder of the
 /// app's data folder. The frame is written by the platform after it is presented; headless runs have no pixels and
 /// write nothing.
+/// The game does not use it.
 /// </summary>
 public sealed class CaptureCamera : Component
 {

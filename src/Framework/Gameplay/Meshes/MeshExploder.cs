@@ -12,6 +12,7 @@ namespace TesselHelpers;
 /// <summary>
 /// Developer tool: clicking an object tagged "Explodable" breaks its mesh into one falling, fading tetrahedron per
 /// triangle, with an explosion and a smoke effect. R reloads scene 0.
+/// The game does not use it.
 /// </summary>
 public sealed class MeshExploder : Component
 {

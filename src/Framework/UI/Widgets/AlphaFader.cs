@@ -3,7 +3,10 @@ using Fletch.Engine.Rendering;
 
 namespace TesselHelpers;
 
-/// <summary>Pulses the alpha of the renderer's material and of the sprite renderer next to it between two values (unscaled time).</summary>
+/// <summary>
+/// Pulses the alpha of the renderer's material and of the sprite renderer next to it between two values (unscaled time).
+/// The game does not use it.
+/// </summary>
 public class AlphaFader : Component
 {
     public float m_speed = 1f;

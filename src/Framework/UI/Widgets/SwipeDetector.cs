@@ -9,6 +9,7 @@ namespace TesselHelpers;
 /// Reports swipes of the primary pointer up, down, left or right: a movement longer than
 /// <see cref="m_swipeThreshold"/> of the screen along its main axis, within <see cref="m_timeThreshold"/> seconds.
 /// With <see cref="m_triggerOnHold"/> a held pointer is checked every frame and can make several swipes.
+/// The game does not use it.
 /// </summary>
 public class SwipeDetector : Component
 {

@@ -7,6 +7,7 @@ namespace TesselHelpers;
 /// <summary>
 /// A particle trail under the finger: it follows the pointer (on a plane in front of the main camera) until the
 /// pointer is released, then stays while its particles die out and destroys itself when none are left.
+/// The game does not use it.
 /// </summary>
 public class SwipeTrail : Component
 {

@@ -9,6 +9,7 @@ namespace TesselHelpers;
 /// A floating on-screen joystick: it jumps to where the pointer goes down, its knob follows the pointer within the
 /// radius, and on release the knob glides back and the joystick returns to its resting place. Stands still while
 /// the game is paused.
+/// The game does not use it.
 /// </summary>
 public class UIJoystick : UIElement
 {

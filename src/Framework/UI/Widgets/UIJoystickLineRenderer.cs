@@ -4,7 +4,10 @@ using Fletch.Engine.Rendering;
 
 namespace TesselHelpers;
 
-/// <summary>A world-space line from where the pointer went down to where it is now, shown while the pointer is held.</summary>
+/// <summary>
+/// A world-space line from where the pointer went down to where it is now, shown while the pointer is held.
+/// The game does not use it.
+/// </summary>
 public class UIJoystickLineRenderer : Component
 {
     /// <summary>How far in front of the camera the line lies.</summary>

@@ -4,7 +4,10 @@ using Fletch.Engine.UI;
 
 namespace TesselHelpers;
 
-/// <summary>Relays a pointer press on its object to <see cref="OnPointerDownEvent"/>.</summary>
+/// <summary>
+/// Relays a pointer press on its object to <see cref="OnPointerDownEvent"/>.
+/// The game does not use it.
+/// </summary>
 public class UIPointerEventHandler : Component, IPointerDownHandler
 {
     public PersistentEvent<PointerEventData> OnPointerDownEvent = new();

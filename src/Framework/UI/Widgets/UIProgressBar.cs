@@ -7,6 +7,7 @@ namespace TesselHelpers;
 /// <summary>
 /// A bar that slides in from the left as its value grows: it shifts itself left by the unfilled share of its width,
 /// so under a mask it reveals the bar.
+/// The game does not use it.
 /// </summary>
 public class UIProgressBar : Component
 {

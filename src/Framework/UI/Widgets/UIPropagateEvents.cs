@@ -6,6 +6,7 @@ namespace TesselHelpers;
 /// <summary>
 /// Passes begin-drag, drag and end-drag on to <see cref="m_propagateObjectOverride"/> or, without one, up from its
 /// parent to the first object that handles them, so a button inside a scroll list lets the list scroll.
+/// The game does not use it.
 /// </summary>
 public class UIPropagateEvents : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
 {

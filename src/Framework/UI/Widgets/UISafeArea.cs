@@ -3,7 +3,10 @@ using Fletch.Engine;
 
 namespace TesselHelpers;
 
-/// <summary>Fits its rect to the device's safe area (anchors in screen fractions), re-checked every frame.</summary>
+/// <summary>
+/// Fits its rect to the device's safe area (anchors in screen fractions), re-checked every frame.
+/// The game does not use it.
+/// </summary>
 public class UISafeArea : Component
 {
     [NonSerialized]

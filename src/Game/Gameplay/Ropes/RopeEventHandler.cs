@@ -6,6 +6,7 @@ namespace Assets.Scripts.Game;
 /// <summary>
 /// Listens for level resets on a rope without reacting to them: ropes are restored by the level manager, which
 /// replaces the rope copies. Kept so that level templates carrying it stay valid.
+/// The game does not use it.
 /// </summary>
 public sealed class RopeEventHandler : Component, IEventListener
 {

@@ -24,6 +24,9 @@ public class UIDailyReward : UIWindow, IEventListener
     public Button? m_buttonClaimAgain;
     public Button? m_buttonClaim;
     public Button? m_buttonClose;
+
+    /// <summary>The close cross in the window's corner, shown in every state: the player can always leave.</summary>
+    public Button? m_buttonCloseX;
     public UIFlyerSpawnerData m_flyerData = new();
 
     [NonSerialized]
@@ -176,6 +179,7 @@ public class UIDailyReward : UIWindow, IEventListener
         m_buttonClaim2x?.OnClick.AddListener(OnClickedClaim2x);
         m_buttonClaimAgain?.OnClick.AddListener(OnClickedClaimAgain);
         m_buttonClose?.OnClick.AddListener(OnClickedClose);
+        m_buttonCloseX?.OnClick.AddListener(OnClickedClose);
     }
 
     protected override void OnActivated()

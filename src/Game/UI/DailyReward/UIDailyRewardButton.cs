@@ -8,7 +8,8 @@ namespace Assets.Scripts.Game;
 /// <summary>
 /// The calendar button of the main menu. Each time the main menu appears (the button's object becomes active)
 /// it runs the daily check once the consent flow is done, and opens the calendar by itself when a reward waits;
-/// a tap opens it at any time. The badge shows while a reward waits.
+/// a tap opens it at any time. The badge shows while a reward waits. A new player's first level comes first:
+/// until it is won, the first day's reward waits behind the badge and the calendar does not open by itself.
 /// </summary>
 public class UIDailyRewardButton : Component
 {
@@ -53,7 +54,7 @@ public class UIDailyRewardButton : Component
         {
             m_checkPending = false;
             DailyRewardCalendar.Check(saveData);
-            if (DailyRewardCalendar.HasRewardWaiting(saveData))
+            if (DailyRewardCalendar.HasRewardWaiting(saveData) && saveData.Data.m_tutorialCompleted)
             {
                 OpenCalendar();
             }

@@ -14,18 +14,18 @@ namespace Fletch.Framework.Tests.UI.PrivacyPolicy;
 /// A headless 1080×1920 runtime with the repository's content, simulated services in a consent region, and a UI
 /// manager with the shipped consent window and banner, started like the game starts it.
 /// </summary>
-internal sealed class PrivacyRig : IDisposable
+internal sealed class PrivacyRig : HeadlessRig
 {
-    private readonly string m_folder = Path.Combine(Path.GetTempPath(), "fletch-privacy-" + Guid.NewGuid().ToString("N"));
 
     public PrivacyRig(RecordingPrivacySaveData? saveData = null, string windowTemplateId = "templates/ui/Wnd_PrivacyPolicy")
+        : base("privacy")
     {
-        Runtime = EngineRuntime.Create(new EngineOptions { ContentDirectory = UIRig.FindContentRoot(), DataDirectory = Path.Combine(m_folder, "data") });
+        StartRuntime(new EngineOptions { ContentDirectory = UIRig.FindContentRoot(), DataDirectory = DataFolder });
         var settings = new ServiceSettings();
         settings.Ads.ConsentDialogApplies = true;
-        settings.Ads.SdkKey = "0123456789abcdef";
+        settings.Ads.SdkKey = TestServiceSettings.SdkKey;
         settings.Ads.InitDelaySeconds = 0.1;
-        Hub = new ServicesHub(settings, Path.Combine(m_folder, "data"), m_folder);
+        Hub = new ServicesHub(settings, DataFolder, Folder);
         PlatformServices.Install(Hub);
 
         // The game opens the consent flow once the ad SDK has started and knows whether its dialog applies.
@@ -46,8 +46,6 @@ internal sealed class PrivacyRig : IDisposable
         Frames(20);
     }
 
-    public EngineRuntime Runtime { get; }
-
     public ServicesHub Hub { get; }
 
     public RecordingPrivacySaveData SaveData { get; }
@@ -60,8 +58,6 @@ internal sealed class PrivacyRig : IDisposable
 
     public bool BannerShown => Banner.m_bannerObjToEnable!.ActiveSelf;
 
-    public void Frames(int count) => Runtime.RunFrames(count);
-
     /// <summary>Presses and releases at the centre of a component as it is on screen, then lets animations run.</summary>
     public void Tap(Component target)
     {
@@ -72,14 +68,6 @@ internal sealed class PrivacyRig : IDisposable
 
     /// <summary>The button of an array that sits on the page shown now.</summary>
     public Button OnPage(Button?[] buttons) => buttons.Single(button => button!.SceneObject.ActiveInHierarchy)!;
-
-    public void Dispose()
-    {
-        if (Directory.Exists(m_folder))
-        {
-            Directory.Delete(m_folder, recursive: true);
-        }
-    }
 }
 
 /// <summary>The consent part of a player record, counting its writes.</summary>

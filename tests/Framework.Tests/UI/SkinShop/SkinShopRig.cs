@@ -17,7 +17,7 @@ namespace Fletch.Framework.Tests.UI.SkinShop;
 /// twelve skins whose flags cover every case of the shop: coin skins (0, 1, 2), rewarded-ad skins (3, 5), chest-only
 /// skins (4, 7), coin skins again (6, 8, 10, 11) and the starting skin 9. The shop's window is written inline.
 /// </summary>
-internal sealed class SkinShopRig : IDisposable
+internal sealed class SkinShopRig : HeadlessRig
 {
     public const int SkinCount = 12;
     public const float Spacing = 300f;
@@ -77,26 +77,15 @@ internal sealed class SkinShopRig : IDisposable
         }
         """;
 
-    private readonly string m_folder = Path.Combine(Path.GetTempPath(), "fletch-shop-tests-" + Guid.NewGuid().ToString("N"));
-
     public SkinShopRig()
+        : base("shop-tests")
     {
-        Directory.CreateDirectory(Path.Combine(m_folder, "content", "templates", "test"));
-        File.WriteAllText(Path.Combine(m_folder, "content", "templates", "test", "card.json"), CardJson);
-        File.WriteAllText(Path.Combine(m_folder, "content", "templates", "test", "shop.json"), ShopJson);
-        Runtime = EngineRuntime.Create(new EngineOptions { ContentDirectory = Path.Combine(m_folder, "content"), DataDirectory = Path.Combine(m_folder, "data") });
-        var settings = new ServiceSettings();
-        settings.Ads.SdkKey = ServicesRig.SdkKey;
-        settings.Ads.RewardedAdUnitId = ServicesRig.RewardedUnit;
-        settings.Ads.InterstitialAdUnitId = ServicesRig.InterstitialUnit;
-        settings.Ads.InitDelaySeconds = 0.2;
-        settings.Ads.LoadDelaySeconds = 0.2;
-        settings.Ads.LoadDelayJitterSeconds = 0;
-        settings.Ads.ShowDelaySeconds = 0.1;
-        settings.Ads.LoadFailureRate = 0;
-        settings.Ads.RewardedWatchSeconds = 0.3;
-        settings.Ads.AutoCloseSeconds = 0.2;
-        Hub = new ServicesHub(settings, Path.Combine(m_folder, "data"), m_folder);
+        DefaultWaitSeconds = 20;
+        WriteFile("content/templates/test/card.json", CardJson);
+        WriteFile("content/templates/test/shop.json", ShopJson);
+        StartRuntime(new EngineOptions { ContentDirectory = Temp.File("content"), DataDirectory = DataFolder });
+        ServiceSettings settings = TestServiceSettings.WithTestUnits().WithQuickAds();
+        Hub = new ServicesHub(settings, DataFolder, Folder);
         PlatformServices.Install(Hub);
 
         new SceneObject("Events").AddComponent<EventProcessor>();
@@ -139,8 +128,6 @@ internal sealed class SkinShopRig : IDisposable
 
     public RecordingAdLogger Logger { get; } = new();
 
-    public EngineRuntime Runtime { get; }
-
     public ServicesHub Hub { get; }
 
     public UISkinUnlock OpenShop()
@@ -150,18 +137,6 @@ internal sealed class SkinShopRig : IDisposable
         window.Enable(Admax, [Logger], 0, "rv_skin_unlock");
         Frames(2);
         return window;
-    }
-
-    public void Frames(int count = 1) => Runtime.RunFrames(count);
-
-    public void RunUntil(Func<bool> condition, double maxSeconds = 20)
-    {
-        for (int i = 0; i < maxSeconds * 60 && !condition(); i++)
-        {
-            Runtime.RunFrames(1);
-        }
-
-        Assert.True(condition(), "condition not reached in time");
     }
 
     /// <summary>A press and release on the centre of a UI element.</summary>
@@ -184,17 +159,5 @@ internal sealed class SkinShopRig : IDisposable
         RunUntil(() => Hub.Ads.CurrentAd is not null);
         Assert.True(Hub.Ads.CurrentAd!.Close());
         Frames(2);
-    }
-
-    public void Dispose()
-    {
-        Log.Reset();
-        try
-        {
-            Directory.Delete(m_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
     }
 }

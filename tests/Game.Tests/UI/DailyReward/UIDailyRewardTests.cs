@@ -77,7 +77,9 @@ public sealed class UIDailyRewardTests : IDisposable, IEventListener
     [Fact]
     public void Returning_to_the_main_menu_after_days_away_opens_the_calendar_by_itself()
     {
-        Assert.Null(m_game.UI.GetUIElement("Wnd_DailyReward")); // nothing waited at the start
+        Assert.Null(m_game.UI.GetUIElement("Wnd_DailyReward")); // a new player's first level comes first
+        Record.m_dailyRewardCount = 0; // the first day's reward is taken
+        Record.m_tutorialCompleted = true;
         m_game.Hud.SetStartElementsActive(false);
         m_game.Frames(5);
         StampDaysAgo(2);
@@ -94,6 +96,37 @@ public sealed class UIDailyRewardTests : IDisposable, IEventListener
         Assert.True(calendar.m_rewardItems[0]!.Highlighted);
         Assert.False(calendar.m_rewardItems[1]!.Highlighted);
         Assert.True(CalendarButton.m_badgeObj!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_new_player_finds_day_1_waiting_and_every_state_of_the_calendar_has_a_way_out()
+    {
+        // At the first start the first day's reward waits behind the calendar's badge.
+        Assert.Equal((1, 0), (Record.m_dailyRewardCount, Record.m_dailyRewardStartIndex));
+        Assert.True(CalendarButton.m_badgeObj!.ActiveSelf);
+        Assert.Null(m_game.UI.GetUIElement("Wnd_DailyReward"));
+        UIDailyReward calendar = OpenFromMenu(waiting: 1);
+        Assert.Equal([CardState.Unlocked, CardState.Locked], Cards(calendar)[..2]);
+        Assert.Equal("Day 1", calendar.m_textDay!.Value);
+        Assert.True(Shown(calendar.m_buttonCloseX) && calendar.m_buttonCloseX!.Interactable);
+
+        // Leaving before the claim keeps the reward waiting.
+        m_game.Tap(calendar.m_buttonCloseX!);
+        m_game.Frames(20);
+        Assert.False(calendar.SceneObject.ActiveSelf);
+        Assert.Equal(1, Record.m_dailyRewardCount);
+
+        calendar = OpenFromMenu(waiting: 1);
+        long coins = GameManager.SaveDataManager.GetCoins();
+        m_game.Tap(calendar.m_buttonClaim!);
+        Assert.Equal(coins + Definitions[0].numCoins, GameManager.SaveDataManager.GetCoins());
+        Assert.Equal(UIDailyRewardState.ClaimAgainOrClose, calendar.State);
+        Assert.True(Shown(calendar.m_buttonCloseX) && Shown(calendar.m_buttonClose));
+        Assert.False(CalendarButton.m_badgeObj!.ActiveSelf);
+
+        m_game.Tap(calendar.m_buttonCloseX!);
+        m_game.Frames(20);
+        Assert.False(calendar.SceneObject.ActiveSelf);
     }
 
     [Fact]

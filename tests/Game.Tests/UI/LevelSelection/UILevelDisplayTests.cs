@@ -1,5 +1,6 @@
 using Assets.Scripts.Game;
 using Fletch.Engine;
+using Fletch.Engine.Content;
 using Fletch.Engine.UI;
 using TesselHelpers;
 
@@ -91,17 +92,21 @@ public sealed class UILevelDisplayTests : IDisposable
     }
 
     [Fact]
-    public void On_the_last_top_level_the_far_end_shows_the_number_past_the_end_and_logs_the_missing_icon()
+    public void On_the_last_top_level_the_far_end_shows_the_number_past_the_end_with_the_icons_starting_over()
     {
         List<string> lines = [];
         Log.Sink = (_, line) => lines.Add(line);
         Log.Enabled = true; // the game switches its log off at start-up
+        string[] icons = GameManager.Data.m_topLevelIcons;
         int last = GameManager.Data.GetTopLevelCount() - 1;
-        GameManager.Data.m_topLevelIcons = GameManager.Data.m_topLevelIcons[..(last + 1)];
+        Assert.True(last + 1 >= icons.Length, "the shipped bucket has at least as many top levels as icons");
         m_game.Game.CurrentSceneTemplateIndex = GameManager.Data.GetRealLevelIndex(last);
         m_game.Frames(2);
 
-        Assert.Equal((last + 2).ToString(System.Globalization.CultureInfo.InvariantCulture), m_display.m_levelDisplayElements[^1]!.m_textLevel!.Value);
-        Assert.Single(lines, line => line.Contains($"UILevelDisplayElement: Failed to get icon for top level: {last + 1}", StringComparison.Ordinal));
+        UILevelDisplayElement farEnd = m_display.m_levelDisplayElements[^1]!;
+        Assert.Equal((last + 2).ToString(System.Globalization.CultureInfo.InvariantCulture), farEnd.m_textLevel!.Value);
+        Assert.Same(Resources.Get<Fletch.Engine.Rendering.Sprite>(icons[(last + 1) % icons.Length]), farEnd.m_imageIcon!.Sprite);
+        Assert.Same(Resources.Get<Fletch.Engine.Rendering.Sprite>(icons[last % icons.Length]), m_display.m_levelDisplayElements[0]!.m_imageIcon!.Sprite);
+        Assert.DoesNotContain(lines, line => line.Contains("Failed to get icon", StringComparison.Ordinal));
     }
 }

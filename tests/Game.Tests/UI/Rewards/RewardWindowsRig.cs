@@ -18,26 +18,19 @@ namespace Fletch.Game.Tests.UI.Rewards;
 /// data folder; runs until the game UI manager has opened the HUD. Windows open from their shipped templates and
 /// are driven by scripted pointer presses where their buttons are on screen.
 /// </summary>
-internal sealed class RewardWindowsRig : IDisposable
+internal sealed class RewardWindowsRig : HeadlessRig
 {
-    private readonly string m_folder = Path.Combine(Path.GetTempPath(), "fletch-rewards-" + Guid.NewGuid().ToString("N"));
 
     public RewardWindowsRig(Action<ServiceSettings>? configure = null, bool waitForAds = true)
+        : base("rewards")
     {
+        DefaultWaitSeconds = 20;
         string content = RepositoryContent();
-        Runtime = EngineRuntime.Create(new EngineOptions { ContentDirectory = content, DataDirectory = Path.Combine(m_folder, "data") });
-        Log.Sink = (_, line) => LogLines.Add(line);
-        ServiceSettings settings = ServiceSettingsLoader.Load(Path.Combine(content, "services.json")).Settings;
-        settings.Ads.InitDelaySeconds = 0.2;
-        settings.Ads.LoadDelaySeconds = 0.2;
-        settings.Ads.LoadDelayJitterSeconds = 0;
-        settings.Ads.ShowDelaySeconds = 0.1;
-        settings.Ads.LoadFailureRate = 0;
-        settings.Ads.RewardedWatchSeconds = 0.3;
-        settings.Ads.AutoCloseSeconds = 0.2;
+        StartRuntime(new EngineOptions { ContentDirectory = content, DataDirectory = DataFolder });
+        ServiceSettings settings = TestServiceSettings.Shipped(content).WithQuickAds();
         settings.Ads.ConsentDialogApplies = false;
         configure?.Invoke(settings);
-        Hub = new ServicesHub(settings, Path.Combine(m_folder, "data"), Path.GetDirectoryName(content));
+        Hub = new ServicesHub(settings, DataFolder, Path.GetDirectoryName(content));
         PlatformServices.Install(Hub);
 
         GameScenes.Register();
@@ -49,11 +42,7 @@ internal sealed class RewardWindowsRig : IDisposable
         }
     }
 
-    public EngineRuntime Runtime { get; }
-
     public ServicesHub Hub { get; }
-
-    public List<string> LogLines { get; } = [];
 
     public GameManager Game => GameManager.Instance!;
 
@@ -61,18 +50,7 @@ internal sealed class RewardWindowsRig : IDisposable
 
     public GameUIManager UI => GameUIManager.Instance!;
 
-    public static string RepositoryContent()
-    {
-        for (DirectoryInfo? directory = new(AppContext.BaseDirectory); directory is not null; directory = directory.Parent)
-        {
-            if (File.Exists(Path.Combine(directory.FullName, "content", "services.json")))
-            {
-                return Path.Combine(directory.FullName, "content");
-            }
-        }
-
-        throw new InvalidOperationException("content folder not found");
-    }
+    public static string RepositoryContent() => RepositoryFolders.Content;
 
     /// <summary>The player record as written to the save file.</summary>
     public SaveData ReadSaveFile()
@@ -89,26 +67,6 @@ internal sealed class RewardWindowsRig : IDisposable
         var window = (T)UI.ActivateUniqueUIElement(template, UILifeTime.Permanent, false, (int)UILayer.Default)!;
         Frames(20);
         return window;
-    }
-
-    public void Frames(int count = 1)
-    {
-        for (int i = 0; i < count; i++)
-        {
-            Runtime.RunFrame(Runtime.Options.HeadlessFrameDelta);
-        }
-    }
-
-    public void RunSeconds(double seconds) => Frames((int)Math.Ceiling(seconds * 60 - 1e-6));
-
-    public void RunUntil(Func<bool> condition, double maxSeconds = 20)
-    {
-        for (int i = 0; i < maxSeconds * 60 && !condition(); i++)
-        {
-            Frames();
-        }
-
-        Assert.True(condition(), "condition not reached in time");
     }
 
     /// <summary>A press and release on the centre of a UI element, as the player's finger would.</summary>
@@ -166,17 +124,5 @@ internal sealed class RewardWindowsRig : IDisposable
         }
 
         return listener.Events;
-    }
-
-    public void Dispose()
-    {
-        Log.Reset();
-        try
-        {
-            Directory.Delete(m_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
     }
 }
