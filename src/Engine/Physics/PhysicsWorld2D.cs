@@ -20,8 +20,6 @@ public sealed partial class PhysicsWorld2D : IEngineSystem
     private readonly World _world;
     private readonly List<Rigidbody2D> _rigidbodies = [];
     private readonly List<Collider2D> _staticColliders = [];
-    private float _thinnestStatic;
-    private bool _thinnestStaticKnown;
     private readonly List<Joint2D> _joints = [];
     private readonly List<ContactEvent> _events = [];
     private readonly List<ActiveContact> _active = [];
@@ -90,7 +88,7 @@ public sealed partial class PhysicsWorld2D : IEngineSystem
     {
         SyncTransformsToBodies();
         EnsureJoints();
-        ApplyPreStepForces(dt);
+        ApplyPreStepForces();
 
         // Trigger contacts are disabled before solving; without triggers Aether need not call back at all.
         _world.ContactManager.PreSolve = _triggerCount > 0 ? _preSolve : null;
@@ -125,16 +123,7 @@ public sealed partial class PhysicsWorld2D : IEngineSystem
 
     internal Body CreateBody(Vector2 position, float angle, BodyType type) => _world.CreateBody(position.ToAether(), angle, type);
 
-    /// <summary>
-    /// A body for colliders without a rigidbody. Static bodies take part in sweeps only as the other party of a
-    /// continuous body (see <see cref="Rigidbody2D.CollisionDetectionMode"/>).
-    /// </summary>
-    internal Body CreateStaticBody(Vector2 position, float angle)
-    {
-        var body = _world.CreateBody(position.ToAether(), angle, BodyType.Static);
-        body.IgnoreCCD = true;
-        return body;
-    }
+    internal Body CreateStaticBody(Vector2 position, float angle) => _world.CreateBody(position.ToAether(), angle, BodyType.Static);
 
     internal void RemoveBody(Body body)
     {
@@ -167,44 +156,9 @@ public sealed partial class PhysicsWorld2D : IEngineSystem
 
     internal void RemoveRigidbody(Rigidbody2D rigidbody) => _rigidbodies.Remove(rigidbody);
 
-    internal void AddStaticCollider(Collider2D collider)
-    {
-        _staticColliders.Add(collider);
-        _thinnestStaticKnown = false;
-    }
+    internal void AddStaticCollider(Collider2D collider) => _staticColliders.Add(collider);
 
-    internal void RemoveStaticCollider(Collider2D collider)
-    {
-        _staticColliders.Remove(collider);
-        _thinnestStaticKnown = false;
-    }
-
-    /// <summary>
-    /// The smaller side of the thinnest static shape's bounds (0 without any): a body must move more than its own
-    /// thickness and this in one step to pass through a wall without ever overlapping it.
-    /// </summary>
-    internal float ThinnestStaticExtent
-    {
-        get
-        {
-            if (!_thinnestStaticKnown)
-            {
-                var thinnest = float.MaxValue;
-                foreach (var collider in _staticColliders)
-                {
-                    foreach (var fixture in collider.Fixtures)
-                    {
-                        thinnest = MathF.Min(thinnest, Rigidbody2D.ThinnestExtentOf(fixture.Shape));
-                    }
-                }
-
-                _thinnestStatic = thinnest == float.MaxValue ? 0f : thinnest;
-                _thinnestStaticKnown = true;
-            }
-
-            return _thinnestStatic;
-        }
-    }
+    internal void RemoveStaticCollider(Collider2D collider) => _staticColliders.Remove(collider);
 
     internal void AddJoint(Joint2D joint)
     {
@@ -333,12 +287,11 @@ public sealed partial class PhysicsWorld2D : IEngineSystem
         }
     }
 
-    private void ApplyPreStepForces(float dt)
+    private void ApplyPreStepForces()
     {
         foreach (var rigidbody in _rigidbodies)
         {
             var body = rigidbody.Body!;
-            rigidbody.UpdateSweep(body, dt, ThinnestStaticExtent);
             if (body.BodyType != BodyType.Dynamic)
             {
                 continue;

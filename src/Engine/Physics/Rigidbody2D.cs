@@ -382,11 +382,6 @@ public sealed class Rigidbody2D : Component
     /// <summary>Spreads <see cref="Mass"/> over the colliders by area, so centre of mass and inertia follow the shapes.</summary>
     internal void ApplyMass()
     {
-        if (Body is { } shaped)
-        {
-            MeasureThinnestExtent(shaped);
-        }
-
         if (Body is not { } body || body.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic)
         {
             return;
@@ -494,60 +489,8 @@ public sealed class Rigidbody2D : Component
         return true;
     }
 
-    /// <summary>The smaller side of the bounds of the body's shapes (in its own frame); set with the mass.</summary>
-    internal float ThinnestExtent { get; private set; }
-
-    /// <summary>
-    /// Whether the body is swept this step (Aether's time of impact, as a bullet: against everything). A body can pass
-    /// through a wall without ever overlapping it only when it moves more than its own thickness plus the wall's in
-    /// one step, so only such fast bodies are swept: continuous ones from a quarter of that distance per step,
-    /// discrete ones from all of it. <paramref name="thinnestStatic"/> is the thinnest static shape of the world.
-    /// Static bodies never ask for a sweep themselves. Sweeping only when needed matters beyond the time it takes:
-    /// Aether's sweep allocates on every call.
-    /// </summary>
-    internal void UpdateSweep(Body body, float dt, float thinnestStatic)
-    {
-        var reach = _collisionDetection == CollisionDetectionMode2D.Continuous ? 0.25f : 1f;
-        var limit = (ThinnestExtent + thinnestStatic) * reach / dt;
-        var sweep = body.Awake && body.LinearVelocity.LengthSquared() > limit * limit;
-        if (sweep != body.IsBullet || sweep == body.IgnoreCCD)
-        {
-            body.IsBullet = sweep;
-            body.IgnoreCCD = !sweep;
-        }
-    }
-
-    private static void ApplyCollisionDetection(Body body, CollisionDetectionMode2D mode)
-    {
-        // Until the first step decides (UpdateSweep), a continuous body is swept and a discrete one is not.
+    private static void ApplyCollisionDetection(Body body, CollisionDetectionMode2D mode) =>
         body.IsBullet = mode == CollisionDetectionMode2D.Continuous;
-        body.IgnoreCCD = mode != CollisionDetectionMode2D.Continuous;
-    }
-
-    private void MeasureThinnestExtent(Body body)
-    {
-        var thinnest = float.MaxValue;
-        foreach (var fixture in body.FixtureList)
-        {
-            thinnest = MathF.Min(thinnest, ThinnestExtentOf(fixture.Shape));
-        }
-
-        ThinnestExtent = thinnest == float.MaxValue ? 0f : thinnest;
-    }
-
-    /// <summary>The smaller side of a shape's bounds in its body's frame.</summary>
-    internal static float ThinnestExtentOf(nkast.Aether.Physics2D.Collision.Shapes.Shape shape)
-    {
-        var thinnest = float.MaxValue;
-        var identity = nkast.Aether.Physics2D.Common.Transform.Identity;
-        for (var child = 0; child < shape.ChildCount; child++)
-        {
-            shape.ComputeAABB(out var bounds, ref identity, child);
-            thinnest = MathF.Min(thinnest, MathF.Min(bounds.Width, bounds.Height));
-        }
-
-        return thinnest;
-    }
 
     private void CreateBody()
     {

@@ -236,8 +236,9 @@ public sealed class ContactCallbackTests
         var world = Physics2D.World;
         PhysicsScene.Steps(100);
 
-        // In the game's settings (Aether's continuous collision on): resting bodies are not swept, so nothing of
-        // Aether's time-of-impact pass runs either, and sync, forces, write-back and dispatch allocate nothing.
+        // Aether's continuous-collision pass builds vertex lists for its distance proxies on every step (its own
+        // allocation, measured in the benchmarks); with that pass off, what is left is ours (sync, forces, write-back,
+        // contact dispatch) and must be nothing.
         long Measure(Action step)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
@@ -249,9 +250,16 @@ public sealed class ContactCallbackTests
             return GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
-        Assert.True(nkast.Aether.Physics2D.Settings.ContinuousPhysics);
-        world.Step(0.02f);
-        Assert.Equal(0, Measure(() => world.Step(0.02f)));
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
+        try
+        {
+            world.Step(0.02f);
+            Assert.Equal(0, Measure(() => world.Step(0.02f)));
+        }
+        finally
+        {
+            nkast.Aether.Physics2D.Settings.ContinuousPhysics = true;
+        }
 
         Assert.True(counters.Sum(c => c.Stays) > 0);
         Assert.True(counters[0].TriggerStays > 0);

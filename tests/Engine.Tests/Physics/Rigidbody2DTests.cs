@@ -22,32 +22,6 @@ public sealed class Rigidbody2DTests
         Assert.True(body.Velocity.Y < -9f);
     }
 
-    /// <summary>
-    /// Bodies are swept only while fast (a resting one costs no time of impact), yet nothing fast passes through a
-    /// thin wall: a crate of either mode flung far faster than its own size per step, and a small continuous bone
-    /// at a speed where it moves less than its size but more than a quarter of it.
-    /// </summary>
-    [Theory]
-    [InlineData(CollisionDetectionMode2D.Discrete, 0.6f, 70f)]
-    [InlineData(CollisionDetectionMode2D.Continuous, 0.6f, 70f)]
-    [InlineData(CollisionDetectionMode2D.Continuous, 0.15f, 40f)]
-    public void A_fast_body_stops_at_a_thin_wall_and_a_resting_one_is_not_swept(CollisionDetectionMode2D mode, float size, float speed)
-    {
-        var wall = new SceneObject("wall");
-        wall.Transform.Position = new Vector3(5f, 0f, 0f);
-        wall.AddComponent<BoxCollider2D>().Size = new Vector2(0.1f, 4f);
-        var (crate, body) = PhysicsScene.Crate("crate", Vector2.Zero, size);
-        body.GravityScale = 0f;
-        body.CollisionDetectionMode = mode;
-        body.Velocity = new Vector2(speed, 0f);
-        PhysicsScene.Steps(20);
-
-        Assert.True(crate.Transform.Position.X < 5f, $"{mode} body of {size} m at {speed} m/s ended at x = {crate.Transform.Position.X}");
-        body.Velocity = Vector2.Zero;
-        PhysicsScene.Steps(1);
-        Assert.True(body.Body!.IgnoreCCD && !body.Body.IsBullet, "a body at rest is not swept");
-    }
-
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(0.5f, 0.5f)]

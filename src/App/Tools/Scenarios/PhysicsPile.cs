@@ -60,16 +60,13 @@ internal static class PhysicsPile
     public static RawPile BuildRaw(bool listeners)
     {
         var world = new World(new AVector2(0f, -9.81f));
-        // As our layer builds them: discrete bodies and static ones take no part in Aether's sweeps.
         Body ground = world.CreateBody(new AVector2(0f, -0.5f), 0f, BodyType.Static);
-        ground.IgnoreCCD = true;
         ground.CreateRectangle(60f, 1f, 1f, AVector2.Zero).Friction = Friction;
         for (int i = 0; i < BodyCount; i++)
         {
             Vector2 place = PlaceOf(i);
             Body body = world.CreateBody(new AVector2(place.X, place.Y), 0f, BodyType.Dynamic);
             body.SleepingAllowed = false;
-            body.IgnoreCCD = true;
             body.AngularDamping = 0.05f;
             body.Tag = new int[1];
             Fixture fixture = i % 2 == 0 ? body.CreateRectangle(1f, 1f, 1f, AVector2.Zero) : body.CreateCircle(0.5f, 1f / (MathF.PI * 0.25f));
