@@ -3,13 +3,15 @@ using System.Runtime.Serialization.Formatters.Binary;
 using Assets.Scripts.Game;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
+using Fletch.Tools.Scenarios;
 using TesselHelpers;
 
 namespace Fletch.Benchmarks;
 
 /// <summary>
-/// Writing and reading a typical player record with our NRBF writer and the System.Formats.Nrbf reader, against the
-/// reference implementation (BinaryFormatter) on a class of the same shape. Ratios are per category.
+/// Writing and reading the shared typical player record (<see cref="SaveRecords.Typical"/>) with our NRBF writer and
+/// reader, against the reference implementation (BinaryFormatter) on a class of the same shape. Ratios are per
+/// category.
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
@@ -29,22 +31,7 @@ public class SaveBenchmarks
     public void Setup()
     {
         AppContext.SetSwitch("System.Runtime.Serialization.EnableUnsafeBinaryFormatterSerialization", true);
-        DateTime created = new(2026, 11, 2, 18, 4, 0, DateTimeKind.Utc);
-        m_record = new SaveData(created)
-        {
-            m_currencies = [1840, 2],
-            m_unlockedSkinIndices = [9, 3, 0, 5, 11, 7, 2, 14],
-            m_equippedSkinIndex = 5,
-            m_levelsCompletedCount = 23,
-            m_tutorialCompleted = true,
-            m_linkRewardsReceived = [0, 1],
-            m_ratingsPerLevel = [.. Enumerable.Repeat(0, 120)],
-            m_dailyRewardStartIndex = 3,
-            m_dailyRewardCount = 1,
-            m_topLevelIndex = 23,
-            m_completedTutorials = [0],
-            m_hasSeenPrivacyPolicy = true,
-        };
+        m_record = SaveRecords.Typical();
         m_referenceRecord = new ReferenceRecord
         {
             m_currencies = [.. m_record.m_currencies],
@@ -53,8 +40,8 @@ public class SaveBenchmarks
             m_levelsCompletedCount = m_record.m_levelsCompletedCount,
             m_tutorialCompleted = true,
             m_timeInitialAppLaunch = m_record.m_timeInitialAppLaunch,
-            m_linkRewardsReceived = [.. m_record.m_linkRewardsReceived],
-            m_ratingsPerLevel = [.. m_record.m_ratingsPerLevel],
+            m_linkRewardsReceived = [.. m_record.m_linkRewardsReceived!],
+            m_ratingsPerLevel = [.. m_record.m_ratingsPerLevel!],
             m_timeLastDailyRewardUnlocked = m_record.m_timeLastDailyRewardUnlocked,
             m_dailyRewardStartIndex = 3,
             m_dailyRewardCount = 1,
@@ -95,16 +82,7 @@ public class SaveBenchmarks
     }
 #pragma warning restore SYSLIB0011
 
-    private byte[] WriteOurs()
-    {
-        m_buffer.SetLength(0);
-        using (var writer = new NrbfWriter(m_buffer, leaveOpen: true))
-        {
-            m_record.WriteTo(writer);
-        }
-
-        return m_buffer.ToArray();
-    }
+    private byte[] WriteOurs() => SaveRecords.Write(m_record, m_buffer);
 
     /// <summary>The player record shaped for the reference implementation.</summary>
     [Serializable]

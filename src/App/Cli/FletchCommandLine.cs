@@ -85,6 +85,11 @@ internal static class FletchCommandLine
             headless, frames, seed, dataDir, window, fullscreen, screenshot, script, scene, level, offline, remoteConfig, serviceOverrides, verbose,
         };
 
+        foreach (var version in root.Options.OfType<VersionOption>())
+        {
+            version.Action = new PrintVersionAction();
+        }
+
         root.Validators.Add(result =>
         {
             if (result.GetValue(headless) && result.GetValue(screenshot) is not null)
@@ -145,19 +150,119 @@ internal static class FletchCommandLine
         show.SetAction(parse => SaveShowCommand.Run(parse.GetValue(saveFile)!, environment.Out, environment.Error));
         root.Add(new Command("save", "Inspect save files.") { show });
 
-        var bucket = new Option<int?>("--bucket") { Description = "Only this bucket (0-based, as the remote key hard_bucket counts).", HelpName = "N" };
-        bucket.Validators.Add(result => RequireAtLeast(result, 0));
-        var verifyLevel = new Option<int?>("--level") { Description = "Only the template at this position of each bucket (1-based).", HelpName = "N" };
-        verifyLevel.Validators.Add(result => RequireAtLeast(result, 1));
-        var verify = new Command("verify", "Replay every level's reference solution headless; one line per level, then 'N passed, M failed'. Exit code 1 when any fails.")
-        {
-            bucket, verifyLevel,
-        };
-        verify.SetAction(parse => LevelsVerifyCommand.Run(parse.GetValue(bucket), parse.GetValue(verifyLevel), environment.Out, environment.Error));
-        root.Add(new Command("levels", "Level tools.") { verify });
-
+        root.Add(BuildLevels(environment));
         root.Add(BuildBench(environment));
+        root.Add(BuildEdit(environment));
         root.Add(BuildSoak(environment));
+    }
+
+    private static Command BuildLevels(AppEnvironment environment)
+    {
+        Option<int?> Bucket()
+        {
+            var bucket = new Option<int?>("--bucket") { Description = "Only this bucket (0-based, as the remote key hard_bucket counts).", HelpName = "N" };
+            bucket.Validators.Add(result => RequireAtLeast(result, 0));
+            return bucket;
+        }
+
+        Option<int?> Level()
+        {
+            var level = new Option<int?>("--level") { Description = "Only the template at this position of each bucket (1-based).", HelpName = "N" };
+            level.Validators.Add(result => RequireAtLeast(result, 1));
+            return level;
+        }
+
+        Option<string> Content() => new("--content") { Description = "The content folder to read (default: the one beside the executable).", HelpName = "DIR" };
+
+        Option<int?> verifyBucket = Bucket();
+        Option<int?> verifyLevel = Level();
+        Option<string> verifyContent = Content();
+        var speed = new Option<string>("--speed")
+        {
+            Description = $"Replay at this finger speed only: {string.Join(", ", FingerSpeedNames())} (default: all three).",
+            HelpName = "NAME",
+        };
+        speed.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<string?>() is { } name && Assets.Scripts.Game.FingerSpeed.Parse(name) is null)
+            {
+                result.AddError($"--speed: there is no finger speed '{name}'; known: {string.Join(", ", FingerSpeedNames())}.");
+            }
+        });
+        var verify = new Command("verify", "Replay every level's reference solution headless at slow, normal and fast finger speeds; one line per level, then 'N passed, M failed'. Exit code 1 when any fails.")
+        {
+            verifyBucket, verifyLevel, speed, verifyContent,
+        };
+        verify.SetAction(parse => LevelsVerifyCommand.Run(
+            new LevelsVerifyOptions
+            {
+                Bucket = parse.GetValue(verifyBucket),
+                Level = parse.GetValue(verifyLevel),
+                Speeds = Assets.Scripts.Game.FingerSpeed.Parse(parse.GetValue(speed)) is { } one ? [one] : [],
+                ContentDirectory = parse.GetValue(verifyContent),
+            },
+            environment.Out,
+            environment.Error));
+
+        Option<int?> probeBucket = Bucket();
+        Option<int?> probeLevel = Level();
+        Option<string> probeContent = Content();
+        var all = new Option<bool>("--all") { Description = "List every winning attempt of a level, not only the first." };
+        var probe = new Command("probe", "Try what a player tries first (straight shots, lines through the targets, their combinations, single drawings of the solution) and report every level that falls to one it was not designed for. Exit code 1 when any does.")
+        {
+            probeBucket, probeLevel, all, probeContent,
+        };
+        probe.SetAction(parse => LevelsProbeCommand.Run(
+            parse.GetValue(probeBucket), parse.GetValue(probeLevel), parse.GetValue(all), environment.Out, environment.Error, parse.GetValue(probeContent)));
+
+        return new Command("levels", "Level tools.") { verify, probe };
+    }
+
+    private static IEnumerable<string> FingerSpeedNames() => Assets.Scripts.Game.FingerSpeed.All.Select(static speed => speed.Name);
+
+    private static Command BuildEdit(AppEnvironment environment)
+    {
+        var level = new Argument<string?>("LEVEL") { Description = "A level template id (levels/normal/level_012) or number of the bucket; a new id or none starts a new level.", Arity = ArgumentArity.ZeroOrOne };
+        var bucket = new Option<int?>("--bucket") { Description = "The bucket of a new level or of a level number (0-based; default 0).", HelpName = "N" };
+        bucket.Validators.Add(result => RequireAtLeast(result, 0));
+        var at = new Option<int?>("--at") { Description = "Where a new level goes in its bucket (1-based; default the end).", HelpName = "N" };
+        at.Validators.Add(result => RequireAtLeast(result, 1));
+        var content = new Option<string>("--content") { Description = "The content folder to edit (default: the clone's content folder, else the one next to the app).", HelpName = "DIR" };
+        var dataDir = new Option<string>("--data-dir") { Description = "Data folder of the editor's play runs (default: a temporary folder).", HelpName = "DIR" };
+        var headless = new Option<bool>("--headless") { Description = "No window (for scripted runs)." };
+        var frames = new Option<int>("--frames") { Description = "Run N frames, then quit.", HelpName = "N" };
+        frames.Validators.Add(result => RequireAtLeast(result, 1));
+        var script = new Option<string>("--script") { Description = "Drive the editor with a scenario script (positions on the editor's 2160x1920 reference screen).", HelpName = "FILE" };
+        script.Validators.Add(result => RequireExistingFile(result));
+        var window = new Option<WindowSize?>("--window") { Description = "Window size in pixels (default 1080x960).", HelpName = "WxH", CustomParser = ParseWindowSize };
+        var screenshot = new Option<string>("--screenshot") { Description = "Write the last frame as a PNG when the editor closes; needs a window.", HelpName = "FILE" };
+        var verbose = new Option<bool>("--verbose") { Description = "Show the engine log." };
+        var edit = new Command("edit", "The level editor: place, move, rotate and scale building blocks, play the level, record and verify its solution, save it into its bucket.")
+        {
+            level, bucket, at, content, dataDir, headless, frames, script, window, screenshot, verbose,
+        };
+        edit.Validators.Add(result =>
+        {
+            if (result.GetValue(headless) && result.GetValue(screenshot) is not null)
+            {
+                result.AddError("--screenshot needs a window; drop --headless (without a display, run under xvfb-run -a).");
+            }
+        });
+        edit.SetAction(parse => Tools.Editor.EditCommand.Run(new Tools.Editor.EditOptions
+        {
+            Level = parse.GetValue(level),
+            Bucket = parse.GetValue(bucket),
+            At = parse.GetValue(at),
+            ContentDirectory = parse.GetValue(content),
+            DataDirectory = parse.GetValue(dataDir),
+            Headless = parse.GetValue(headless),
+            Frames = parse.GetValue(frames),
+            Script = parse.GetValue(script),
+            Window = parse.GetValue(window),
+            Screenshot = parse.GetValue(screenshot),
+            Verbose = parse.GetValue(verbose),
+        }, environment));
+        return edit;
     }
 
     private static Command BuildBench(AppEnvironment environment)

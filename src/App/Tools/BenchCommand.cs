@@ -4,9 +4,10 @@ namespace Fletch.Tools;
 
 /// <summary>
 /// "fletch bench": the performance figures of this build, one line each, with their goals. Simple measurement
-/// loops (warm-up, many samples, median; allocation from the thread's byte counter) that finish in well under two
-/// minutes; the BenchmarkDotNet suite in tests/Benchmarks measures the same things more carefully and adds the
-/// comparison with the save format's reference implementation.
+/// loops (warm-up, many samples, median; pairs measured side by side; allocation from the thread's byte counter)
+/// that finish in about a minute; the BenchmarkDotNet suite in tests/Benchmarks runs the same scenarios
+/// (src/App/Tools/Scenarios) with proper statistics and adds the comparisons the app cannot make (the save format's
+/// reference implementation, the window's submit against raw Raylib-cs).
 /// </summary>
 internal static class BenchCommand
 {
@@ -51,7 +52,12 @@ internal static class BenchCommand
                 Report(figure);
             }
 
-            foreach (BenchFigure figure in new BenchGameFrames().Run(Path.Combine(scratch, "game"), error))
+            Report(BenchSkeletons.Run(samples));
+            Report(new BenchFigure("window submit of the draw list", double.NaN, "x a raw Raylib-cs program drawing the same quads", "<= 1.0x", null,
+                "needs a window", "tests/Benchmarks (RenderSubmitBenchmarks, under xvfb-run)"));
+
+            using var gameFrames = new BenchGameFrames();
+            foreach (BenchFigure figure in gameFrames.Run(Path.Combine(scratch, "game"), error))
             {
                 Report(figure);
             }

@@ -1,21 +1,27 @@
 using System.Diagnostics;
 using Assets.Scripts.Game;
 using Fletch.Engine;
+using Fletch.Engine.Content;
 using TesselHelpers;
 
 namespace Fletch.Tools;
 
 /// <summary>
-/// Frames of the real game, booted headless: the main menu, then every level of both buckets played with its
-/// reference solution (drawing and flight) up to the win screen. Each frame is timed and its allocation read;
-/// the whole frame counts (simulation, physics, UI and the draw list, which the headless run builds as the window
-/// run does). Frames right after a phase begins are left out of the allocation figures: opening a screen or
-/// starting a flight builds objects once, steady play should then allocate nothing.
+/// Frames of the real game, booted headless: every level of both buckets played with its reference solution
+/// (drawing and flight) up to the win screen, then each reward window opened over the main menu. Everything is
+/// played once unmeasured first, so the figures are of a warm process (optimised code, screens and pools built), and
+/// then measured: each frame is timed and its allocation read. The whole frame counts (simulation, physics, UI and
+/// the draw list, which the headless run builds as the window run does). Frames right after a phase begins are left
+/// out of the allocation figures: opening a screen or starting a flight builds objects once; steady play should then
+/// allocate nothing.
 /// </summary>
-internal sealed class BenchGameFrames
+internal sealed class BenchGameFrames : IDisposable
 {
     /// <summary>The 1/60 s frame budget in nanoseconds.</summary>
     public const double FrameBudgetNanoseconds = 1e9 / 60;
+
+    /// <summary>The heaviest level's median frame, as a fraction of the budget (0.1 ms).</summary>
+    public const double FrameGoal = 0.006;
 
     private const int SettleFramesAfterPhaseStart = 10;
     private const int SettleFramesAfterScreenOpens = 60;
@@ -24,29 +30,38 @@ internal sealed class BenchGameFrames
     private const int LevelIntroFrames = 240;
     private const int WinScreenWaitLimit = 60 * 8;
     private const int WinScreenFrames = 240;
+    private const int RewardWindowFrames = 240;
     private const string WinScreenName = "Wnd_WinScreen";
 
-    /// <summary>Names the phase whose allocations are sampled by type (FLETCH_BENCH_ALLOC_TRACE=Flight, say).</summary>
+    /// <summary>The reward windows whose open state is measured, as the game opens them.</summary>
+    public static readonly string[] RewardWindows = ["Wnd_RandomChests", "Wnd_RandomGift", "Wnd_RandomBonusCoins", "Wnd_RandomSkinReward"];
+
+    /// <summary>Names the phase whose allocations are sampled by type (FLETCH_BENCH_ALLOC_TRACE=Flight, or a window's name).</summary>
     public const string AllocationTraceVariable = "FLETCH_BENCH_ALLOC_TRACE";
 
     private AllocationTrace? m_trace;
-    private BenchPhase m_tracePhase;
+    private string? m_tracePhase;
 
-    private readonly Dictionary<BenchPhase, (long Bytes, int Frames)> m_allocation = [];
+    private readonly Dictionary<string, (long Bytes, int Frames)> m_allocation = new(StringComparer.Ordinal);
+    private readonly List<string> m_phaseOrder = [];
     private readonly List<double> m_levelFrameTimes = [];
     private HeadlessGame m_game = null!;
-    private BenchPhase m_phase = BenchPhase.Other;
+    private string m_phase = string.Empty;
     private int m_framesInPhase;
+    private bool m_measuring;
 
-    /// <summary>Per level: median and 95th percentile frame time in nanoseconds, and frames measured.</summary>
+    /// <summary>Per level of the measured pass: median and 95th percentile frame time in nanoseconds, and frames measured.</summary>
     public List<(string Level, double Median, double P95, int Frames)> Levels { get; } = [];
+
+    /// <summary>Stops an allocation trace that a run left on (one that ended early).</summary>
+    public void Dispose() => m_trace?.Dispose();
 
     public IEnumerable<BenchFigure> Run(string dataDirectory, TextWriter log)
     {
         m_game = HeadlessGame.Create(dataDirectory, seed: 7);
         if (!m_game.RunToInteractive())
         {
-            yield return new BenchFigure("frame cost", double.NaN, "of the budget", "< 0.05", false, "the game never reached its first interactive frame");
+            yield return new BenchFigure("frame cost, heaviest level", double.NaN, "of the budget", $"<= {FrameGoal}", false, "the game never reached its first interactive frame");
             yield break;
         }
 
@@ -55,29 +70,57 @@ internal sealed class BenchGameFrames
 
         // The bonus coins pop-up comes over a level at a random moment and pauses it; the figures are of play.
         data.m_randomBonusCoinsEnabled = 0;
+        m_tracePhase = Environment.GetEnvironmentVariable(AllocationTraceVariable);
 
-        // One unmeasured play first, so that the figures are of a warm process rather than of the JIT compiler.
-        if (data.GetSceneTemplates().Length > 0)
-        {
-            PlayLevel(game, 0, data.GetSceneTemplates()[0], TextWriter.Null);
-            Levels.Clear();
-            m_allocation.Clear();
-        }
+        // The first pass is unmeasured: the JIT compiler's optimising tier, pools and screens are ready afterwards.
+        PlayEverything(game, data, TextWriter.Null);
+        Levels.Clear();
+        m_allocation.Clear();
+        m_phaseOrder.Clear();
 
-        // Back to the main menu, as the win screen's home button does.
-        HeadlessGame.CloseScreens();
-        HeadlessGame.Hud?.SetStartElementsActive(true);
-        m_game.RunFrames(60);
-        if (Enum.TryParse(Environment.GetEnvironmentVariable(AllocationTraceVariable), ignoreCase: true, out m_tracePhase))
+        m_measuring = true;
+        if (!string.IsNullOrEmpty(m_tracePhase))
         {
             m_trace = new AllocationTrace();
         }
 
-        // Allocation ticks come every ~100 KB, so a traced menu runs long enough to collect some.
-        int menuFrames = m_trace is null ? MenuFrames : 6000;
+        PlayEverything(game, data, log);
+        if (m_trace is not null)
+        {
+            m_trace.Dispose();
+            m_trace.Write(log, $"bench: allocation samples during {m_tracePhase}");
+        }
+
+        if (Levels.Count > 0)
+        {
+            var heaviest = Levels.MaxBy(static level => level.Median);
+            double fraction = heaviest.Median / FrameBudgetNanoseconds;
+            var lightest = Levels.MinBy(static level => level.Median);
+            yield return new BenchFigure("frame cost, heaviest level", fraction, "of the 1/60 s budget", $"<= {FrameGoal} (0.1 ms)", fraction <= FrameGoal,
+                $"{heaviest.Level}: median {heaviest.Median / 1e6:0.000} ms, 95th percentile {heaviest.P95 / 1e6:0.000} ms over {heaviest.Frames} frames; "
+                + $"lightest {lightest.Level} {lightest.Median / 1e6:0.000} ms; {Levels.Count} levels played warm");
+        }
+        else
+        {
+            yield return new BenchFigure("frame cost, heaviest level", double.NaN, "of the 1/60 s budget", $"<= {FrameGoal} (0.1 ms)", false, "no level could be played");
+        }
+
+        foreach (string phase in m_phaseOrder)
+        {
+            var total = m_allocation[phase];
+            double perFrame = total.Frames > 0 ? (double)total.Bytes / total.Frames : double.NaN;
+            yield return new BenchFigure($"allocation per frame, {phase}", perFrame, "B", "0 B", total.Frames > 0 && total.Bytes == 0,
+                total.Frames > 0 ? $"{total.Frames} steady frames" : "no steady frames of this kind were played");
+        }
+    }
+
+    private void PlayEverything(GameManager game, GameManagerData data, TextWriter log)
+    {
+        BackToMenu();
+        int menuFrames = m_trace is not null && Traced("main menu") ? 6000 : MenuFrames;
         for (int i = 0; i < menuFrames; i++)
         {
-            Frame(BenchPhase.Menu);
+            Frame("main menu");
         }
 
         var played = new HashSet<string>(StringComparer.Ordinal);
@@ -95,46 +138,25 @@ internal sealed class BenchGameFrames
         }
 
         data.difficulty_bucket = 0;
-        if (m_trace is not null)
+        foreach (string window in RewardWindows)
         {
-            m_trace.Dispose();
-            m_trace.Write(log, $"bench: allocation samples during {Describe(m_tracePhase)}");
+            OpenRewardWindow(window, log);
         }
 
-        if (Levels.Count > 0)
-        {
-            var heaviest = Levels.MaxBy(static level => level.Median);
-            double fraction = heaviest.Median / FrameBudgetNanoseconds;
-            yield return new BenchFigure("frame cost, heaviest level", fraction, "of the 1/60 s budget", "< 0.05", fraction < 0.05,
-                $"{heaviest.Level}: median {heaviest.Median / 1e6:0.000} ms, 95th percentile {heaviest.P95 / 1e6:0.000} ms over {heaviest.Frames} frames; {Levels.Count} levels played");
-        }
-        else
-        {
-            yield return new BenchFigure("frame cost, heaviest level", double.NaN, "of the 1/60 s budget", "< 0.05", false, "no level could be played");
-        }
-
-        foreach (BenchPhase phase in new[] { BenchPhase.Menu, BenchPhase.Drawing, BenchPhase.Flight, BenchPhase.WinScreen })
-        {
-            if (m_allocation.TryGetValue(phase, out var total) && total.Frames > 0)
-            {
-                double perFrame = (double)total.Bytes / total.Frames;
-                yield return new BenchFigure($"allocation per frame, {Describe(phase)}", perFrame, "B", "0 B", total.Bytes == 0, $"{total.Frames} steady frames");
-            }
-            else
-            {
-                yield return new BenchFigure($"allocation per frame, {Describe(phase)}", double.NaN, "B", "0 B", false, "no steady frames of this kind were played");
-            }
-        }
+        BackToMenu();
     }
 
-    private static string Describe(BenchPhase phase) => phase switch
+    /// <summary>Back to the main menu, as the win screen's home button does.</summary>
+    private void BackToMenu()
     {
-        BenchPhase.Menu => "main menu",
-        BenchPhase.Drawing => "drawing",
-        BenchPhase.Flight => "flight",
-        BenchPhase.WinScreen => "win screen",
-        _ => "other",
-    };
+        HeadlessGame.CloseScreens();
+        HeadlessGame.Hud?.SetStartElementsActive(true);
+        m_game.RunFrames(60);
+    }
+
+    private bool Traced(string phase) =>
+        string.Equals(m_tracePhase, phase, StringComparison.OrdinalIgnoreCase)
+        || string.Equals(m_tracePhase?.Replace(" ", string.Empty, StringComparison.Ordinal), phase.Replace(" ", string.Empty, StringComparison.Ordinal), StringComparison.OrdinalIgnoreCase);
 
     private void PlayLevel(GameManager game, int index, string id, TextWriter log)
     {
@@ -172,34 +194,59 @@ internal sealed class BenchGameFrames
             while (!m_game.Input.IsFinished && limit-- > 0)
             {
                 ClosePopups();
-                m_levelFrameTimes.Add(Frame(BenchPhase.Drawing));
+                m_levelFrameTimes.Add(Frame("drawing"));
             }
 
             while (LevelStrokes.AnyArrowFlying(level) && limit-- > 0)
             {
                 ClosePopups();
-                m_levelFrameTimes.Add(Frame(BenchPhase.Flight));
+                m_levelFrameTimes.Add(Frame("flight"));
             }
         }
 
         for (int wait = 0; wait < WinScreenWaitLimit && !IsWinScreenOpen(); wait++)
         {
-            m_levelFrameTimes.Add(Frame(BenchPhase.Other));
+            m_levelFrameTimes.Add(Frame(string.Empty));
         }
 
         if (IsWinScreenOpen())
         {
-            for (int i = 0; i < (m_trace is null ? WinScreenFrames : 1500); i++)
+            int frames = m_trace is not null && Traced("win screen") ? 1500 : WinScreenFrames;
+            for (int i = 0; i < frames; i++)
             {
-                Frame(BenchPhase.WinScreen);
+                Frame("win screen");
             }
         }
 
         double[] times = [.. m_levelFrameTimes];
-        Array.Sort(times);
-        if (times.Length > 0)
+        if (m_measuring && times.Length > 0)
         {
-            Levels.Add((id, BenchTiming.Median(times), times[(int)(times.Length * 0.95)], times.Length));
+            Levels.Add((id, BenchTiming.Median(times), BenchTiming.Percentile(times, 0.95), times.Length));
+        }
+    }
+
+    /// <summary>Opens a reward window over the main menu as the game's openers do, and lets it run.</summary>
+    private void OpenRewardWindow(string name, TextWriter log)
+    {
+        BackToMenu();
+        if (GameUIManager.Instance is not { Hud: not null } ui || Resources.GetTemplate("templates/ui/" + name) is not { } template)
+        {
+            log.WriteLine($"bench: the window {name} cannot be opened");
+            return;
+        }
+
+        UIElement? window = ui.ActivateUniqueUIElement(template, UILifeTime.Permanent, false, (int)UILayer.Default);
+        if (window is IRandomSkinRewardWindow skinReward)
+        {
+            List<int> locked = GameManager.SaveDataManager.GetLockedSkinIndices(0);
+            skinReward.Create(locked.Count > 0 ? locked[0] : 0);
+        }
+
+        int frames = m_trace is not null && Traced(name) ? 3000 : RewardWindowFrames;
+        string phase = name + " window";
+        for (int i = 0; i < frames; i++)
+        {
+            Frame(phase);
         }
     }
 
@@ -215,10 +262,10 @@ internal sealed class BenchGameFrames
     private static bool IsWinScreenOpen() =>
         UIManager.InstanceBase?.GetUIElement(WinScreenName) is { } screen && screen.SceneObject.ActiveInHierarchy && !screen.IsClosing;
 
-    /// <summary>Runs and measures one frame; returns its time in nanoseconds.</summary>
-    private double Frame(BenchPhase phase)
+    /// <summary>Runs and measures one frame of a phase (empty: counted in no allocation figure); returns its time in nanoseconds.</summary>
+    private double Frame(string phase)
     {
-        if (phase != m_phase)
+        if (!ReferenceEquals(phase, m_phase) && phase != m_phase)
         {
             m_phase = phase;
             m_framesInPhase = 0;
@@ -226,7 +273,7 @@ internal sealed class BenchGameFrames
 
         if (m_trace is not null)
         {
-            m_trace.On = phase == m_tracePhase && m_framesInPhase > SettleFramesAfterPhaseStart;
+            m_trace.On = Traced(phase) && m_framesInPhase > SettleFramesAfterPhaseStart;
         }
 
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -235,10 +282,14 @@ internal sealed class BenchGameFrames
         long elapsed = Stopwatch.GetTimestamp() - start;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         m_framesInPhase++;
-        int settle = phase is BenchPhase.Menu or BenchPhase.WinScreen ? SettleFramesAfterScreenOpens : SettleFramesAfterPhaseStart;
-        if (phase != BenchPhase.Other && m_framesInPhase > settle)
+        int settle = phase is "drawing" or "flight" ? SettleFramesAfterPhaseStart : SettleFramesAfterScreenOpens;
+        if (phase.Length > 0 && m_framesInPhase > settle)
         {
-            m_allocation.TryGetValue(phase, out var total);
+            if (!m_allocation.TryGetValue(phase, out var total))
+            {
+                m_phaseOrder.Add(phase);
+            }
+
             m_allocation[phase] = (total.Bytes + bytes, total.Frames + 1);
         }
 

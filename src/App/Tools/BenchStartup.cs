@@ -13,6 +13,24 @@ internal static class BenchStartup
 {
     public const string ProbeOutputPrefix = "startup-ms: ";
 
+    /// <summary>Seconds from process start to the first interactive frame of the published build.</summary>
+    public const double Goal = 0.3;
+
+    /// <summary>Whether the game's own code was compiled ahead of time (a published ReadyToRun build).</summary>
+    private static bool IsReadyToRun()
+    {
+        try
+        {
+            using var stream = File.OpenRead(typeof(BenchStartup).Assembly.Location);
+            using var pe = new System.Reflection.PortableExecutable.PEReader(stream);
+            return pe.PEHeaders.CorHeader?.ManagedNativeHeaderDirectory.Size > 0;
+        }
+        catch (Exception exception) when (exception is IOException or BadImageFormatException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>The child's side: boots, then prints how long ago the process started.</summary>
     public static int Probe(string dataDirectory, TextWriter output, TextWriter error)
     {
@@ -42,12 +60,12 @@ internal static class BenchStartup
 
         if (times.Count == 0)
         {
-            return new BenchFigure("start-up to first interactive frame", double.NaN, "s", "< 1 s", false, "the probe process could not be run");
+            return new BenchFigure("start-up to first interactive frame", double.NaN, "s", $"<= {Goal} s", false, "the probe process could not be run");
         }
 
         double median = BenchTiming.Median([.. times]) / 1000;
-        return new BenchFigure("start-up to first interactive frame", median, "s", "< 1 s", median < 1,
-            $"headless, boot wait excluded, median of {times.Count} fresh processes, first {times[0] / 1000:0.000} s");
+        return new BenchFigure("start-up to first interactive frame", median, "s", $"<= {Goal} s (published build)", median <= Goal,
+            $"this build{(IsReadyToRun() ? " (ReadyToRun)" : string.Empty)}, headless, boot wait excluded, median of {times.Count} fresh processes, first {times[0] / 1000:0.000} s");
     }
 
     private static double? Launch(string dataDirectory, TextWriter log)

@@ -38,6 +38,46 @@ internal static class BenchTiming
         return new BenchSample(Median(times), (double)allocated / ((long)samples * operationsPerBatch));
     }
 
+    /// <summary>
+    /// Two operations measured side by side: each sample runs a batch of <paramref name="first"/> and then one of
+    /// <paramref name="second"/>, so both see the same state of a shared machine. Both are warmed up first.
+    /// </summary>
+    public static (BenchSample First, BenchSample Second) MeasurePair(Action first, Action second, int operationsPerBatch, int samples, int warmupBatches)
+    {
+        Measure(first, operationsPerBatch, 1, warmupBatches);
+        Measure(second, operationsPerBatch, 1, warmupBatches);
+        var firstTimes = new double[samples];
+        var secondTimes = new double[samples];
+        double firstBytes = 0;
+        double secondBytes = 0;
+        for (int i = 0; i < samples; i++)
+        {
+            BenchSample a = Measure(first, operationsPerBatch, 1, 0);
+            BenchSample b = Measure(second, operationsPerBatch, 1, 0);
+            firstTimes[i] = a.NanosecondsPerOperation;
+            secondTimes[i] = b.NanosecondsPerOperation;
+            firstBytes += a.BytesPerOperation;
+            secondBytes += b.BytesPerOperation;
+        }
+
+        return (new BenchSample(Median(firstTimes), firstBytes / samples), new BenchSample(Median(secondTimes), secondBytes / samples));
+    }
+
+    /// <summary>The value below which <paramref name="fraction"/> of the values lie (nearest rank).</summary>
+    public static double Percentile(double[] values, double fraction)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        if (values.Length == 0)
+        {
+            return 0;
+        }
+
+        double[] sorted = [.. values];
+        Array.Sort(sorted);
+        int rank = (int)Math.Ceiling(fraction * sorted.Length) - 1;
+        return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
+    }
+
     public static double Median(double[] values)
     {
         ArgumentNullException.ThrowIfNull(values);

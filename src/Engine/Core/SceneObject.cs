@@ -11,6 +11,8 @@ public sealed class SceneObject : EngineObject
 {
     public const string UntaggedTag = "Untagged";
 
+    private string _tag = UntaggedTag;
+
     private readonly List<Component> _components = new(4);
     private bool _activeSelf = true;
     private int _layer;
@@ -33,7 +35,21 @@ public sealed class SceneObject : EngineObject
     /// <summary>The transform as a UI rect transform, or null for plain objects.</summary>
     public RectTransform? RectTransform => Transform as RectTransform;
 
-    public string Tag { get; set; } = UntaggedTag;
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (!string.Equals(_tag, value, StringComparison.Ordinal))
+            {
+                _tag = value;
+                TagChanges++;
+            }
+        }
+    }
+
+    /// <summary>Counts tag changes of every object, so lookups by tag (the main camera) can keep their answer until one.</summary>
+    internal static int TagChanges { get; private set; }
 
     /// <summary>Physics layer, 0 to 31.</summary>
     public int Layer

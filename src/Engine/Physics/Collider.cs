@@ -10,7 +10,7 @@ namespace Fletch.Engine.Physics;
 /// Base of the 3D colliders. A collider attaches to the nearest active <see cref="Rigidbody"/> on its object or a
 /// parent; without one it is a static collider (the touch colliders that camera rays hit).
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, IBodyCollider
 {
     [NonSerialized]
     private PhysicsWorld3D? _world;
@@ -71,6 +71,12 @@ public abstract class Collider : Component
             Bind();
         }
     }
+
+    bool IBodyCollider.CanJoinWorld => IsActivated && !IsDestroyed;
+
+    void IBodyCollider.Bind() => Bind();
+
+    void IBodyCollider.ForgetBody() => ForgetBody();
 
     internal void Bind()
     {

@@ -12,7 +12,7 @@ namespace Fletch.Engine.Physics;
 /// Base of the 2D colliders. A collider attaches to the nearest active <see cref="Rigidbody2D"/> on its object or
 /// a parent; without one it is static and keeps its own fixed body that follows its transform.
 /// </summary>
-public abstract class Collider2D : Component
+public abstract class Collider2D : Component, IBodyCollider
 {
     [NonSerialized]
     private readonly List<Fixture> _fixtures = new(1);
@@ -205,6 +205,12 @@ public abstract class Collider2D : Component
     }
 
     internal bool IsActivatedForPhysics => IsActivated && !IsDestroyed;
+
+    bool IBodyCollider.CanJoinWorld => IsActivatedForPhysics;
+
+    void IBodyCollider.Bind() => Bind();
+
+    void IBodyCollider.ForgetBody() => ForgetBody();
 
     /// <summary>Finds the body to attach to and (re)creates the fixtures on it.</summary>
     internal void Bind()

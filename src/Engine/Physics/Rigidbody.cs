@@ -11,9 +11,7 @@ namespace Fletch.Engine.Physics;
 public sealed class Rigidbody : Component
 {
     [NonSerialized]
-    private readonly List<Collider> _colliders = new(2);
-    [NonSerialized]
-    private readonly List<Collider> _rebindBuffer = new(4);
+    private readonly BodyColliders<Collider> _colliders = new();
     [NonSerialized]
     private PhysicsWorld3D? _world;
     private float _mass = 1f;
@@ -247,11 +245,7 @@ public sealed class Rigidbody : Component
 
     internal void AddCollider(Collider collider)
     {
-        if (!_colliders.Contains(collider))
-        {
-            _colliders.Add(collider);
-        }
-
+        _colliders.Add(collider);
         ApplyMass();
     }
 
@@ -299,17 +293,7 @@ public sealed class Rigidbody : Component
         ApplyDamping();
         world.AddRigidbody(this);
 
-        _rebindBuffer.Clear();
-        SceneObject.GetComponentsInChildren(_rebindBuffer);
-        foreach (var collider in _rebindBuffer)
-        {
-            if (collider.IsActivated && !collider.IsDestroyed)
-            {
-                collider.Bind();
-            }
-        }
-
-        _rebindBuffer.Clear();
+        _colliders.BindBelow(SceneObject);
         ApplyMass();
         body.Velocity = _pendingVelocity.ToJitter();
         body.AngularVelocity = _pendingAngularVelocity.ToJitter();
@@ -331,26 +315,11 @@ public sealed class Rigidbody : Component
         try
         {
             world.OnBodyRemoving(this);
-            _rebindBuffer.Clear();
-            _rebindBuffer.AddRange(_colliders);
-            foreach (var collider in _rebindBuffer)
-            {
-                collider.ForgetBody();
-            }
-
-            _colliders.Clear();
+            _colliders.Detach();
             world.RemoveRigidbody(this);
             world.RemoveBody(body);
             Body = null;
-            foreach (var collider in _rebindBuffer)
-            {
-                if (collider.IsActivated && !collider.IsDestroyed)
-                {
-                    collider.Bind();
-                }
-            }
-
-            _rebindBuffer.Clear();
+            _colliders.Rebind();
         }
         finally
         {

@@ -16,9 +16,7 @@ namespace Fletch.Engine.Physics;
 public sealed class Rigidbody2D : Component
 {
     [NonSerialized]
-    private readonly List<Collider2D> _colliders = new(2);
-    [NonSerialized]
-    private readonly List<Collider2D> _rebindBuffer = new(4);
+    private readonly BodyColliders<Collider2D> _colliders = new();
     [NonSerialized]
     private PhysicsWorld2D? _world;
     private RigidbodyType2D _bodyType;
@@ -374,13 +372,7 @@ public sealed class Rigidbody2D : Component
 
     protected override void OnDeactivated() => DestroyBody();
 
-    internal void AddCollider(Collider2D collider)
-    {
-        if (!_colliders.Contains(collider))
-        {
-            _colliders.Add(collider);
-        }
-    }
+    internal void AddCollider(Collider2D collider) => _colliders.Add(collider);
 
     internal void RemoveCollider(Collider2D collider) => _colliders.Remove(collider);
 
@@ -514,17 +506,7 @@ public sealed class Rigidbody2D : Component
         world.AddRigidbody(this);
 
         // Colliders below that have no nearer body move from their static bodies (or from nothing) onto this one.
-        _rebindBuffer.Clear();
-        SceneObject.GetComponentsInChildren(_rebindBuffer);
-        foreach (var collider in _rebindBuffer)
-        {
-            if (collider.IsActivatedForPhysics)
-            {
-                collider.Bind();
-            }
-        }
-
-        _rebindBuffer.Clear();
+        _colliders.BindBelow(SceneObject);
         ApplyMass();
         if (_pendingVelocity != Vector2.Zero || _pendingAngularVelocity != 0f)
         {
@@ -550,28 +532,13 @@ public sealed class Rigidbody2D : Component
         try
         {
             world.OnBodyRemoving(this);
-            _rebindBuffer.Clear();
-            _rebindBuffer.AddRange(_colliders);
-            foreach (var collider in _rebindBuffer)
-            {
-                collider.ForgetBody();
-            }
-
-            _colliders.Clear();
+            _colliders.Detach();
             world.RemoveRigidbody(this);
             world.RemoveBody(body);
             Body = null;
 
             // The colliders stay in the world: static, or on a body further up.
-            foreach (var collider in _rebindBuffer)
-            {
-                if (collider.IsActivatedForPhysics)
-                {
-                    collider.Bind();
-                }
-            }
-
-            _rebindBuffer.Clear();
+            _colliders.Rebind();
         }
         finally
         {

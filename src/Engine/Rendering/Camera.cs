@@ -14,6 +14,14 @@ public sealed class Camera : Component
     public const string MainCameraTag = "MainCamera";
 
     private Rect _rect = new(0f, 0f, 1f, 1f);
+    [NonSerialized]
+    private float _depth;
+    [NonSerialized]
+    private RenderTexture? _targetTexture;
+
+    /// <summary>The render system this camera is registered with while active (its order changes when the depth does).</summary>
+    [NonSerialized]
+    private RenderSystem? _system;
 
     public bool Orthographic { get; set; } = true;
 
@@ -28,7 +36,18 @@ public sealed class Camera : Component
     public float FarClipPlane { get; set; } = 1000f;
 
     /// <summary>Cameras draw in increasing depth: higher depth draws on top.</summary>
-    public float Depth { get; set; }
+    public float Depth
+    {
+        get => _depth;
+        set
+        {
+            if (_depth != value)
+            {
+                _depth = value;
+                _system?.OnCameraChanged();
+            }
+        }
+    }
 
     /// <summary>Normalized viewport rectangle in the target.</summary>
     public Rect Rect
@@ -45,7 +64,18 @@ public sealed class Camera : Component
     public int CullingMask { get; set; } = -1;
 
     /// <summary>Draws into this texture instead of the screen when set.</summary>
-    public RenderTexture? TargetTexture { get; set; }
+    public RenderTexture? TargetTexture
+    {
+        get => _targetTexture;
+        set
+        {
+            if (!ReferenceEquals(_targetTexture, value))
+            {
+                _targetTexture = value;
+                _system?.OnCameraChanged();
+            }
+        }
+    }
 
     /// <summary>
     /// The enabled camera tagged "MainCamera"; when none is tagged, the first enabled camera that draws to the screen.
@@ -152,7 +182,15 @@ public sealed class Camera : Component
 
     internal void RaiseRendered() => Rendered?.Invoke(this);
 
-    protected override void OnActivated() => RenderSystem.Current.AddCamera(this);
+    protected override void OnActivated()
+    {
+        _system = RenderSystem.Current;
+        _system.AddCamera(this);
+    }
 
-    protected override void OnDeactivated() => RenderSystem.Current.RemoveCamera(this);
+    protected override void OnDeactivated()
+    {
+        RenderSystem.Current.RemoveCamera(this);
+        _system = null;
+    }
 }

@@ -147,6 +147,25 @@ public sealed class DrawList
         EndTriangles(first, null);
     }
 
+    /// <summary>Fills the triangles that <paramref name="indices"/> (triples) pick from <paramref name="points"/>.</summary>
+    public void FillTriangles(ReadOnlySpan<Vector2> points, ReadOnlySpan<int> indices, Color color)
+    {
+        var count = indices.Length - (indices.Length % 3);
+        if (count < 3)
+        {
+            return;
+        }
+
+        var start = ReserveVertices(count);
+        var vertices = _vertices.AsSpan(start, count);
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            vertices[i] = new DrawVertex(points[indices[i]], color);
+        }
+
+        EndTriangles(start, null);
+    }
+
     public void FillCircle(Vector2 center, float radius, Color color, int segments = 0) =>
         FillEllipse(center, new Vector2(radius, radius), color, segments);
 

@@ -55,6 +55,28 @@ public sealed class RenderContext
             _pixelRect.Y + (((p.Y / halfHeight * 0.5f) + 0.5f) * _pixelRect.Height));
     }
 
+    /// <summary>True when <see cref="ToScreen"/> is an affine map (orthographic cameras), so it composes into matrices.</summary>
+    public bool IsAffine => _orthographic;
+
+    /// <summary>
+    /// For an affine projection (<see cref="IsAffine"/>): the map from the local plane z = 0 of
+    /// <paramref name="localToWorld"/> straight to screen pixels, equal to <see cref="ToScreen"/> of the transformed
+    /// point.
+    /// </summary>
+    public Matrix3x2 LocalPlaneToScreen(in Matrix4x4 localToWorld)
+    {
+        var halfHeight = _orthographicSize;
+        var halfWidth = halfHeight * _aspect;
+        var view = Matrix4x4.CreateTranslation(-_cameraPosition) * Matrix4x4.CreateFromQuaternion(_inverseRotation);
+        var m = localToWorld * view;
+        var sx = 0.5f * _pixelRect.Width / halfWidth;
+        var sy = 0.5f * _pixelRect.Height / halfHeight;
+        return new Matrix3x2(
+            m.M11 * sx, m.M12 * sy,
+            m.M21 * sx, m.M22 * sy,
+            (m.M41 * sx) + _pixelRect.X + (0.5f * _pixelRect.Width), (m.M42 * sy) + _pixelRect.Y + (0.5f * _pixelRect.Height));
+    }
+
     /// <summary>True when the point is in front of the camera within its clip range.</summary>
     public bool InFront(Vector3 world)
     {

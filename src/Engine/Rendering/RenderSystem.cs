@@ -21,6 +21,9 @@ public sealed class RenderSystem : IEngineSystem
     private readonly Dictionary<Camera, (RenderTexture First, RenderTexture Second)> _temporaryTargets = [];
     private readonly List<(Texture Texture, Action<TextureReadback> Callback, int Frame)> _readbacks = [];
     private bool _camerasDirty = true;
+    private Camera? _mainCamera;
+    private bool _mainCameraKnown;
+    private int _mainCameraTagChanges;
 
     public RenderSystem()
     {
@@ -226,14 +229,27 @@ public sealed class RenderSystem : IEngineSystem
         return _cameraOrder;
     }
 
+    /// <summary>
+    /// The first enabled camera tagged "MainCamera" in draw order, else the first drawing to the screen; kept until a
+    /// camera joins or leaves, changes depth or target, or any object's tag changes.
+    /// </summary>
     internal Camera? FindMainCamera()
     {
-        Camera? fallback = null;
-        foreach (var camera in CamerasInDrawOrder())
+        if (_mainCameraKnown && !_camerasDirty && _mainCameraTagChanges == SceneObject.TagChanges)
         {
+            return _mainCamera;
+        }
+
+        var cameras = CamerasInDrawOrder();
+        Camera? found = null;
+        Camera? fallback = null;
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            var camera = cameras[i];
             if (camera.CompareTag(Camera.MainCameraTag))
             {
-                return camera;
+                found = camera;
+                break;
             }
 
             if (fallback is null && camera.TargetTexture is null)
@@ -242,7 +258,17 @@ public sealed class RenderSystem : IEngineSystem
             }
         }
 
-        return fallback;
+        _mainCamera = found ?? fallback;
+        _mainCameraKnown = true;
+        _mainCameraTagChanges = SceneObject.TagChanges;
+        return _mainCamera;
+    }
+
+    /// <summary>A camera's depth or target changed: the draw order and the main camera are worked out again.</summary>
+    internal void OnCameraChanged()
+    {
+        _camerasDirty = true;
+        _mainCameraKnown = false;
     }
 
     internal void AddCamera(Camera camera)
@@ -252,13 +278,13 @@ public sealed class RenderSystem : IEngineSystem
             _cameras.Add(camera);
         }
 
-        _camerasDirty = true;
+        OnCameraChanged();
     }
 
     internal void RemoveCamera(Camera camera)
     {
         _cameras.Remove(camera);
-        _camerasDirty = true;
+        OnCameraChanged();
         if (_temporaryTargets.Remove(camera, out var targets))
         {
             targets.First.Release();
@@ -368,8 +394,6 @@ public sealed class RenderSystem : IEngineSystem
     /// <summary>Draws the camera's renderers mapped to <paramref name="pixels"/> of the current target.</summary>
     private void DrawCamera(Camera camera, bool clear, Rect pixels, bool scissor)
     {
-        // Depth may change at any time; keeping the order fresh costs a compare per camera.
-        _camerasDirty = true;
         var list = DrawList;
         var fullScreen = !scissor;
         if (!fullScreen)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Fletch.Engine.Rendering;
 
@@ -6,51 +7,91 @@ namespace Fletch.Engine.Rendering;
 public static class Triangulator
 {
     /// <summary>
+    /// Appends index triples into <paramref name="triangles"/>: a fan from the first point for convex polygons, ear
+    /// clipping otherwise. Returns false when the polygon is degenerate (the triangles found so far stay).
+    /// </summary>
+    public static bool TriangulateAny(ReadOnlySpan<Vector2> polygon, List<int> triangles)
+    {
+        ArgumentNullException.ThrowIfNull(triangles);
+        if (polygon.Length < 3)
+        {
+            return false;
+        }
+
+        if (IsConvex(polygon))
+        {
+            for (var i = 1; i < polygon.Length - 1; i++)
+            {
+                triangles.Add(0);
+                triangles.Add(i);
+                triangles.Add(i + 1);
+            }
+
+            return true;
+        }
+
+        return Triangulate(polygon, triangles, []);
+    }
+
+    /// <summary>
     /// Appends index triples into <paramref name="triangles"/>; returns false when the polygon is degenerate or
-    /// self-intersecting enough that no ear was found (the triangles found so far stay).
+    /// self-intersecting enough that no ear was found (the triangles found so far stay). The corners still to clip
+    /// form a doubly linked ring kept in <paramref name="scratch"/>, so clipping an ear costs no copying.
     /// </summary>
     public static bool Triangulate(ReadOnlySpan<Vector2> polygon, List<int> triangles, List<int> scratch)
     {
+        ArgumentNullException.ThrowIfNull(triangles);
+        ArgumentNullException.ThrowIfNull(scratch);
         var count = polygon.Length;
         if (count < 3)
         {
             return false;
         }
 
-        scratch.Clear();
+        // Ring positions walk the polygon counter-clockwise; Vertex maps a position to the caller's index.
         var counterClockwise = SignedArea(polygon) >= 0f;
+        scratch.Clear();
+        CollectionsMarshal.SetCount(scratch, count * 2);
+        var links = CollectionsMarshal.AsSpan(scratch);
+        var next = links[..count];
+        var prev = links[count..];
         for (var i = 0; i < count; i++)
         {
-            scratch.Add(counterClockwise ? i : count - 1 - i);
+            next[i] = i + 1 == count ? 0 : i + 1;
+            prev[i] = i == 0 ? count - 1 : i - 1;
         }
 
-        var guard = count * count;
-        var index = 0;
-        while (scratch.Count > 3 && guard-- > 0)
+        var remaining = count;
+        var current = 0;
+        var sinceLastEar = 0;
+        while (remaining > 3 && sinceLastEar <= remaining)
         {
-            var n = scratch.Count;
-            var prev = scratch[(index + n - 1) % n];
-            var current = scratch[index % n];
-            var next = scratch[(index + 1) % n];
-            if (IsEar(polygon, scratch, prev, current, next))
+            var before = prev[current];
+            var after = next[current];
+            if (IsEar(polygon, next, counterClockwise, before, current, after))
             {
-                triangles.Add(prev);
-                triangles.Add(current);
-                triangles.Add(next);
-                scratch.RemoveAt(index % n);
-                index = Math.Max(0, (index % n) - 1);
+                triangles.Add(Vertex(before, count, counterClockwise));
+                triangles.Add(Vertex(current, count, counterClockwise));
+                triangles.Add(Vertex(after, count, counterClockwise));
+                next[before] = after;
+                prev[after] = before;
+                remaining--;
+                sinceLastEar = 0;
+                current = before;
             }
             else
             {
-                index = (index + 1) % n;
+                // A whole lap without an ear means none will come: nothing changes until one is clipped.
+                current = after;
+                sinceLastEar++;
             }
         }
 
-        if (scratch.Count == 3)
+        if (remaining == 3)
         {
-            triangles.Add(scratch[0]);
-            triangles.Add(scratch[1]);
-            triangles.Add(scratch[2]);
+            triangles.Add(Vertex(current, count, counterClockwise));
+            triangles.Add(Vertex(next[current], count, counterClockwise));
+            triangles.Add(Vertex(next[next[current]], count, counterClockwise));
             return true;
         }
 
@@ -102,24 +143,22 @@ public static class Triangulator
         return true;
     }
 
-    private static bool IsEar(ReadOnlySpan<Vector2> polygon, List<int> remaining, int prev, int current, int next)
+    private static int Vertex(int position, int count, bool counterClockwise) => counterClockwise ? position : count - 1 - position;
+
+    private static bool IsEar(ReadOnlySpan<Vector2> polygon, ReadOnlySpan<int> next, bool counterClockwise, int before, int current, int after)
     {
-        var a = polygon[prev];
-        var b = polygon[current];
-        var c = polygon[next];
+        var count = polygon.Length;
+        var a = polygon[Vertex(before, count, counterClockwise)];
+        var b = polygon[Vertex(current, count, counterClockwise)];
+        var c = polygon[Vertex(after, count, counterClockwise)];
         if (Cross(b - a, c - b) <= 0f)
         {
             return false; // reflex or collinear corner
         }
 
-        foreach (var other in remaining)
+        for (var other = next[after]; other != before; other = next[other])
         {
-            if (other == prev || other == current || other == next)
-            {
-                continue;
-            }
-
-            var p = polygon[other];
+            var p = polygon[Vertex(other, count, counterClockwise)];
             if (p == a || p == b || p == c)
             {
                 continue;

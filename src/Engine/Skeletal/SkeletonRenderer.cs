@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 
 using Fletch.Engine.Hosting;
 using Fletch.Engine.Rendering;
@@ -10,14 +9,13 @@ namespace Fletch.Engine.Skeletal;
 /// Draws the <see cref="SkeletonAnimation"/> on the same object: every slot's attachment in draw order, as filled
 /// polygons in the slot's colour (slot colour × skin tint × skeleton colour × attachment colour × <see cref="Color"/>).
 /// An attachment that names a sprite is drawn as that sprite stretched over the shape's bounds, tinted the same way
-/// (the shape is filled instead when the sprite cannot be found).
+/// (the shape is filled instead when the sprite cannot be found). Each attachment's triangles are worked out once
+/// (<see cref="Attachment.Triangles"/>); a frame only moves its outline's points to the screen.
 /// </summary>
 public sealed class SkeletonRenderer : Renderer
 {
     [NonSerialized]
-    private readonly List<Vector2> _outline = new(64);
-    [NonSerialized]
-    private readonly List<Vector2> _screen = new(64);
+    private Vector2[] _screen = new Vector2[64];
     [NonSerialized]
     private SkeletonAnimation? _animation;
     [NonSerialized]
@@ -37,8 +35,10 @@ public sealed class SkeletonRenderer : Renderer
         var toWorld = Transform.LocalToWorldMatrix;
         var tint = Color * (Material?.Color ?? Color.White);
         var drawList = context.DrawList;
-        foreach (var slot in skeleton.DrawOrder)
+        var drawOrder = skeleton.DrawOrder;
+        for (var s = 0; s < drawOrder.Count; s++)
         {
+            var slot = drawOrder[s];
             if (slot.Attachment is not { } attachment)
             {
                 continue;
@@ -50,26 +50,48 @@ public sealed class SkeletonRenderer : Renderer
                 continue;
             }
 
-            _outline.Clear();
-            attachment.AppendOutline(_outline);
             var bone = slot.Bone.WorldMatrix;
             if (attachment.SpriteId is { } spriteId && FindSprite(spriteId) is { } sprite)
             {
-                DrawSprite(context, sprite, bone, toWorld, color);
+                DrawSprite(context, sprite, attachment, bone, toWorld, color);
                 continue;
             }
 
-            _screen.Clear();
-            foreach (var local in _outline)
+            var outline = attachment.Outline;
+            if (_screen.Length < outline.Length)
             {
-                var skeletonPoint = Vector2.Transform(local, bone);
-                var world = Vector3.Transform(new Vector3(skeletonPoint, 0f), toWorld);
-                _screen.Add(context.ToScreen(world));
+                _screen = new Vector2[Math.Max(outline.Length, _screen.Length * 2)];
             }
 
-            drawList.FillPolygon(CollectionsMarshal.AsSpan(_screen), color);
+            var screen = _screen.AsSpan(0, outline.Length);
+            if (context.IsAffine)
+            {
+                var toScreen = context.LocalPlaneToScreen(ToMatrix4x4(bone) * toWorld);
+                for (var i = 0; i < outline.Length; i++)
+                {
+                    screen[i] = Vector2.Transform(outline[i], toScreen);
+                }
+            }
+            else
+            {
+                for (var i = 0; i < outline.Length; i++)
+                {
+                    screen[i] = ToScreen(context, outline[i], bone, toWorld);
+                }
+            }
+
+            drawList.FillTriangles(screen, attachment.Triangles, color);
         }
     }
+
+    private static Matrix4x4 ToMatrix4x4(in Matrix3x2 m) => new(
+        m.M11, m.M12, 0f, 0f,
+        m.M21, m.M22, 0f, 0f,
+        0f, 0f, 1f, 0f,
+        m.M31, m.M32, 0f, 1f);
+
+    private static Vector2 ToScreen(RenderContext context, Vector2 local, in Matrix3x2 bone, in Matrix4x4 toWorld) =>
+        context.ToScreen(Vector3.Transform(new Vector3(Vector2.Transform(local, bone), 0f), toWorld));
 
     private Sprite? FindSprite(string id)
     {
@@ -82,24 +104,15 @@ public sealed class SkeletonRenderer : Renderer
         return sprite;
     }
 
-    /// <summary>The sprite over the bounds of the outline in <see cref="_outline"/> (bone space).</summary>
-    private void DrawSprite(RenderContext context, Sprite sprite, Matrix3x2 bone, Matrix4x4 toWorld, Color color)
+    /// <summary>The sprite over the bounds of the attachment's outline (bone space).</summary>
+    private static void DrawSprite(RenderContext context, Sprite sprite, Attachment attachment, in Matrix3x2 bone, in Matrix4x4 toWorld, Color color)
     {
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        foreach (var point in _outline)
-        {
-            min = Vector2.Min(min, point);
-            max = Vector2.Max(max, point);
-        }
-
-        Vector2 ToScreen(Vector2 local) =>
-            context.ToScreen(Vector3.Transform(new Vector3(Vector2.Transform(local, bone), 0f), toWorld));
-
-        var p0 = ToScreen(min);
-        var p1 = ToScreen(new Vector2(min.X, max.Y));
-        var p2 = ToScreen(max);
-        var p3 = ToScreen(new Vector2(max.X, min.Y));
+        var min = attachment.BoundsMin;
+        var max = attachment.BoundsMax;
+        var p0 = ToScreen(context, min, bone, toWorld);
+        var p1 = ToScreen(context, new Vector2(min.X, max.Y), bone, toWorld);
+        var p2 = ToScreen(context, max, bone, toWorld);
+        var p3 = ToScreen(context, new Vector2(max.X, min.Y), bone, toWorld);
         var shown = sprite.ForDisplayScale(Vector2.Distance(p0, p1) / MathF.Max(1f, sprite.Rect.Height));
         context.DrawList.DrawQuad(shown.Texture, p0, p1, p2, p3, shown.Uv, color);
     }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Fletch.Engine.UI;
 using TesselHelpers;
-using Timer = TesselHelpers.Timer;
 
 namespace Assets.Scripts.Game;
 
@@ -9,20 +8,13 @@ namespace Assets.Scripts.Game;
 /// Offered at the start of every few levels: a rewarded ad multiplies the coins picked up in the level that is
 /// starting. The game is paused while the window is open.
 /// </summary>
-public class UIRandomBonusCoins : UIWindow
+public class UIRandomBonusCoins : RewardedAdWindow
 {
     public const string AdEventName = GameConstants.AdEventBonusCoins;
 
     public Button? m_buttonWatchAd;
     public Button? m_buttonClose;
     public Text? m_textCoinMultiplier;
-    public float m_closeAfterUnlockTime = 1f;
-
-    [NonSerialized]
-    private readonly RewardedAdWatcher m_adWatcher = new();
-
-    [NonSerialized]
-    private readonly Timer m_closeTimer = new();
 
     [NonSerialized]
     private bool m_buttonsWired;
@@ -30,16 +22,14 @@ public class UIRandomBonusCoins : UIWindow
     [NonSerialized]
     private bool m_holdsPause;
 
-    public RewardedAdWatcher RewardedAdWatcher => m_adWatcher;
-
-    public Timer CloseTimer => m_closeTimer;
+    protected override string RewardedAdEventName => AdEventName;
 
     public void OnClickedWatchAd()
     {
         AudioManager2D.Instance?.PlaySound(SoundNames.button_click);
         if (GameManager.IsAbleToWatchAnyAds())
         {
-            m_adWatcher.StartShowAd();
+            RewardedAdWatcher.StartShowAd();
         }
 
         GameManager.FacebookManager?.LogAppEventRewardedAdClicked(AdEventName);
@@ -52,7 +42,7 @@ public class UIRandomBonusCoins : UIWindow
     }
 
     /// <summary>The coins of the level being started count <c>m_randomBonusCoinsMultiplier</c> times.</summary>
-    public void GiveAdReward()
+    public override void GiveAdReward()
     {
         if (LevelManager.Instance is { } level)
         {
@@ -66,7 +56,7 @@ public class UIRandomBonusCoins : UIWindow
         base.StartClose(finalAction);
         if (wasOpen)
         {
-            m_adWatcher.Destroy();
+            UnbindRewardedAd();
             ReleasePause();
         }
     }
@@ -85,10 +75,7 @@ public class UIRandomBonusCoins : UIWindow
     protected override void OnActivated()
     {
         base.OnActivated();
-        if (GameManager.AdmaxManager is { } admax)
-        {
-            m_adWatcher.Create(admax, (int)GameAdIds.rewarded, OnReward, OnAdShown, OnAdClosed);
-        }
+        BindRewardedAd();
 
         int multiplier = GameManager.Instance?.m_data?.m_randomBonusCoinsMultiplier ?? 2;
         if (m_textCoinMultiplier is not null)
@@ -96,7 +83,6 @@ public class UIRandomBonusCoins : UIWindow
             m_textCoinMultiplier.Value = string.Format(CultureInfo.InvariantCulture, "x{0}", multiplier);
         }
 
-        m_closeTimer.Stop();
         if (!m_holdsPause && GameManager.Instance is { } manager)
         {
             manager.AddPause();
@@ -110,20 +96,8 @@ public class UIRandomBonusCoins : UIWindow
         ReleasePause();
     }
 
-    protected override void OnFrame()
-    {
-        base.OnFrame();
-        m_closeTimer.UpdateUnscaled();
-        if (m_closeTimer.Elapsed)
-        {
-            m_closeTimer.Stop();
-            GameUIManager.Instance?.DeactivateUIElement(this);
-        }
-    }
-
     protected override void OnDestruction()
     {
-        m_adWatcher.Destroy();
         ReleasePause();
         base.OnDestruction();
     }
@@ -136,19 +110,5 @@ public class UIRandomBonusCoins : UIWindow
             m_holdsPause = false;
             GameManager.Instance?.RemovePause();
         }
-    }
-
-    private static void OnAdShown(AdmaxRewardedAdShownEvent _) => GameManager.FacebookManager?.LogAppEventRewardedAdShown(AdEventName);
-
-    private void OnAdClosed(AdmaxClosedAdEvent _)
-    {
-        GameManager.FacebookManager?.LogAppEventRewardedAdClosed(AdEventName);
-        m_closeTimer.Start(m_closeAfterUnlockTime);
-    }
-
-    private void OnReward(AdmaxUserEarnedRewardEvent _)
-    {
-        GameManager.FacebookManager?.LogAppEventRewardedAdReceivedReward(AdEventName);
-        GiveAdReward();
     }
 }

@@ -3,7 +3,6 @@ using Fletch.Engine;
 using Fletch.Engine.Animation;
 using Fletch.Engine.UI;
 using TesselHelpers;
-using Timer = TesselHelpers.Timer;
 
 namespace Assets.Scripts.Game;
 
@@ -12,7 +11,7 @@ namespace Assets.Scripts.Game;
 /// window opens and claimed with a rewarded ad (free when rewarded ads are switched off). The claim opens the gift
 /// box in the scene and in the window, and the window closes a moment later.
 /// </summary>
-public class UIRandomGift : UIWindow
+public class UIRandomGift : RewardedAdWindow
 {
     public const string AdEventName = GameConstants.AdEventRandomGift;
     public const string UnlockSource = "random_gift_ui";
@@ -23,7 +22,6 @@ public class UIRandomGift : UIWindow
 
     public Text? m_textItemName;
     public Button? m_closeButton;
-    public float m_closeAfterUnlockTime = 1f;
 
     /// <summary>Optional: the "AD" mark on the claim button, hidden while rewarded ads are switched off (free claim).</summary>
     public SceneObject? m_adBadge;
@@ -41,12 +39,6 @@ public class UIRandomGift : UIWindow
     private int m_coins;
 
     [NonSerialized]
-    private readonly RewardedAdWatcher m_rewardedAdWatcher = new();
-
-    [NonSerialized]
-    private readonly Timer m_closeTimer = new();
-
-    [NonSerialized]
     private readonly RandomGift m_randomGift = new();
 
     [NonSerialized]
@@ -62,34 +54,16 @@ public class UIRandomGift : UIWindow
 
     public int Coins => m_coins;
 
-    public RewardedAdWatcher RewardedAdWatcher => m_rewardedAdWatcher;
-
-    public Timer CloseTimer => m_closeTimer;
-
     /// <summary>The skin the open gift offers; -1 when no gift is open or it holds coins.</summary>
     public static int GetSkinIndex() => s_type == RandomGiftType.Skin ? s_skinIndex : -1;
 
-    public void OnClickedClaim()
-    {
-        if ((GameManager.Instance?.m_data?.ad_reward ?? 1) == 0)
-        {
-            GiveAdReward();
-            m_closeTimer.Start(m_closeAfterUnlockTime);
-        }
-        else if (GameManager.IsAbleToWatchAnyAds())
-        {
-            if (m_closeButton is not null)
-            {
-                m_closeButton.Interactable = false;
-            }
+    protected override string RewardedAdEventName => AdEventName;
 
-            m_rewardedAdWatcher.StartShowAd();
-        }
-    }
+    public void OnClickedClaim() => ClaimWithRewardedAd(m_closeButton);
 
     public void OnClickedClose() => GameUIManager.Instance?.DeactivateUIElement(this);
 
-    public void GiveAdReward()
+    public override void GiveAdReward()
     {
         AudioManager2D.Instance?.PlaySound(SoundNames.random_gift_opened);
         SaveDataManager save = GameManager.SaveDataManager;
@@ -125,7 +99,6 @@ public class UIRandomGift : UIWindow
         }
 
         s_skinIndex = -1;
-        m_closeTimer.Stop();
         m_coinsParent?.SceneObject.SetActive(false);
         m_skinParent?.SceneObject.SetActive(false);
 
@@ -162,11 +135,8 @@ public class UIRandomGift : UIWindow
             m_closeButton.Interactable = true;
         }
 
-        m_adBadge?.SetActive((GameManager.Instance?.m_data?.ad_reward ?? 1) != 0);
-        if (GameManager.AdmaxManager is { } admax)
-        {
-            m_rewardedAdWatcher.Create(admax, (int)GameAdIds.rewarded, OnReward, OnAdShown, OnAdClosed);
-        }
+        m_adBadge?.SetActive(!RewardedAdsSwitchedOff);
+        BindRewardedAd();
 
         if (s_type == RandomGiftType.Skin)
         {
@@ -181,39 +151,6 @@ public class UIRandomGift : UIWindow
         s_type = RandomGiftType.Count;
         s_skinIndex = -1;
         m_coins = 0;
-        m_closeTimer.Stop();
-        m_rewardedAdWatcher.Destroy();
-    }
-
-    protected override void OnFrame()
-    {
-        base.OnFrame();
-        m_closeTimer.UpdateUnscaled();
-        if (m_closeTimer.Elapsed)
-        {
-            m_closeTimer.Stop();
-            GameUIManager.Instance?.DeactivateUIElement(this);
-        }
-    }
-
-    protected override void OnDestruction()
-    {
-        m_rewardedAdWatcher.Destroy();
-        base.OnDestruction();
-    }
-
-    private static void OnAdShown(AdmaxRewardedAdShownEvent _) => GameManager.FacebookManager?.LogAppEventRewardedAdShown(AdEventName);
-
-    private void OnAdClosed(AdmaxClosedAdEvent _)
-    {
-        GameManager.FacebookManager?.LogAppEventRewardedAdClosed(AdEventName);
-        m_closeTimer.Start(m_closeAfterUnlockTime);
-    }
-
-    private void OnReward(AdmaxUserEarnedRewardEvent _)
-    {
-        GameManager.FacebookManager?.LogAppEventRewardedAdReceivedReward(AdEventName);
-        GiveAdReward();
     }
 
     private static void SetText(Text? label, string value)

@@ -2,7 +2,6 @@ using Fletch.Engine;
 using Fletch.Engine.Animation;
 using Fletch.Engine.UI;
 using TesselHelpers;
-using Timer = TesselHelpers.Timer;
 
 namespace Assets.Scripts.Game;
 
@@ -10,7 +9,7 @@ namespace Assets.Scripts.Game;
 /// The random skin reward of the win screen: one locked skin, claimed with a rewarded ad (free when rewarded ads
 /// are switched off), then unlocked and equipped; the window closes a moment after the claim.
 /// </summary>
-public class UIRandomSkinReward : UIWindow, IRandomSkinRewardWindow
+public class UIRandomSkinReward : RewardedAdWindow, IRandomSkinRewardWindow
 {
     public const string AdEventName = GameConstants.AdEventRandomSkin;
     public const string UnlockSource = "random_skin_reward_ui";
@@ -21,7 +20,6 @@ public class UIRandomSkinReward : UIWindow, IRandomSkinRewardWindow
 
     public Text? m_textSkinName;
     public Button? m_closeButton;
-    public float m_closeAfterUnlockTime = 1f;
 
     /// <summary>Optional: the "AD" mark on the claim button, hidden while rewarded ads are switched off (free claim).</summary>
     public SceneObject? m_adBadge;
@@ -32,19 +30,9 @@ public class UIRandomSkinReward : UIWindow, IRandomSkinRewardWindow
     private static int s_skinIndex = -1;
 
     [NonSerialized]
-    private readonly RewardedAdWatcher m_rewardedAdWatcher = new();
-
-    [NonSerialized]
-    private readonly Timer m_closeTimer = new();
-
-    [NonSerialized]
     private Animator? m_stateMachine;
 
     static UIRandomSkinReward() => Fletch.Engine.Hosting.EngineRuntime.RuntimeCreated += static _ => s_skinIndex = -1;
-
-    public RewardedAdWatcher RewardedAdWatcher => m_rewardedAdWatcher;
-
-    public Timer CloseTimer => m_closeTimer;
 
     /// <summary>The skin the open window offers; -1 when none is open.</summary>
     public static int GetSkinIndex() => s_skinIndex;
@@ -75,35 +63,17 @@ public class UIRandomSkinReward : UIWindow, IRandomSkinRewardWindow
             m_closeButton.Interactable = true;
         }
 
-        m_adBadge?.SetActive((GameManager.Instance?.m_data?.ad_reward ?? 1) != 0);
-        if (GameManager.AdmaxManager is { } admax)
-        {
-            m_rewardedAdWatcher.Create(admax, (int)GameAdIds.rewarded, OnReward, OnAdShown, OnAdClosed);
-        }
+        m_adBadge?.SetActive(!RewardedAdsSwitchedOff);
+        BindRewardedAd();
 
         SkinSystem.Instance?.SetSkinPreviewToCustom(skinIndex);
     }
 
-    public void OnClickedClaim()
-    {
-        if ((GameManager.Instance?.m_data?.ad_reward ?? 1) == 0)
-        {
-            GiveAdReward();
-            m_closeTimer.Start(m_closeAfterUnlockTime);
-        }
-        else if (GameManager.IsAbleToWatchAnyAds())
-        {
-            m_rewardedAdWatcher.StartShowAd();
-            if (m_closeButton is not null)
-            {
-                m_closeButton.Interactable = false;
-            }
-        }
-    }
+    public void OnClickedClaim() => ClaimWithRewardedAd(m_closeButton);
 
     public void OnClickedClose() => GameUIManager.Instance?.DeactivateUIElement(this);
 
-    public void GiveAdReward()
+    public override void GiveAdReward()
     {
         if (s_skinIndex < 0)
         {
@@ -130,39 +100,8 @@ public class UIRandomSkinReward : UIWindow, IRandomSkinRewardWindow
     {
         base.OnDeactivated();
         s_skinIndex = -1;
-        m_rewardedAdWatcher.Destroy();
-        m_closeTimer.Stop();
         SkinSystem.Instance?.SetSkinPreviewToSelectedInUnlockUI();
     }
 
-    protected override void OnFrame()
-    {
-        base.OnFrame();
-        m_closeTimer.UpdateUnscaled();
-        if (m_closeTimer.Elapsed)
-        {
-            m_closeTimer.Stop();
-            GameUIManager.Instance?.DeactivateUIElement(this);
-        }
-    }
-
-    protected override void OnDestruction()
-    {
-        m_rewardedAdWatcher.Destroy();
-        base.OnDestruction();
-    }
-
-    private static void OnAdShown(AdmaxRewardedAdShownEvent _) => GameManager.FacebookManager?.LogAppEventRewardedAdShown(AdEventName);
-
-    private void OnAdClosed(AdmaxClosedAdEvent _)
-    {
-        GameManager.FacebookManager?.LogAppEventRewardedAdClosed(AdEventName);
-        m_closeTimer.Start(m_closeAfterUnlockTime);
-    }
-
-    private void OnReward(AdmaxUserEarnedRewardEvent _)
-    {
-        GiveAdReward();
-        GameManager.FacebookManager?.LogAppEventRewardedAdReceivedReward(AdEventName);
-    }
+    protected override string RewardedAdEventName => AdEventName;
 }

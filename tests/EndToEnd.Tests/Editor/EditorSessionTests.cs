@@ -1,0 +1,121 @@
+using System.Text.Json.Nodes;
+using Fletch.Tools;
+using Fletch.Tools.Editor;
+
+namespace Fletch.EndToEnd.Tests.Editor;
+
+/// <summary>
+/// The editor driven headless through scripted pointer and keys, as a designer would use it, on shipped levels; the
+/// saved template is compared with what the edits should have made of it.
+/// </summary>
+public sealed class EditorSessionTests
+{
+    [Fact]
+    public void Placing_moving_undoing_and_saving_changes_the_shipped_template_by_exactly_those_edits()
+    {
+        using var copy = new ContentCopy();
+        using var app = new AppHarness();
+        const string level = "levels/normal/level_003";
+        var script = new EditorScript()
+            .Place("Crate", 1f, 2f)
+            .Place("Coin", -2f, 0.5f)
+            .Drag(EditorScript.Field(1f, 2f), EditorScript.Field(2.5f, 2.6f))
+            .Control("Z")
+            .Control("S");
+
+        var code = app.Run("edit", level, "--headless", "--content", copy.Content, "--script", app.WriteFile("edit.json", script.ToJson()));
+
+        Assert.True(code == 0, app.Out + app.Error);
+        Assert.Contains("edit: Move Crate", app.Out, StringComparison.Ordinal);
+        Assert.Contains("edit: Undo: Move Crate", app.Out, StringComparison.Ordinal);
+        var expected = LevelJsonFormat.ParseObject(File.ReadAllText(ContentCopy.ShippedPathOf(level)));
+        var children = (JsonArray)expected["children"]!;
+        children.Add(LevelJsonFormat.Parse("""{"name": "Crate", "template": "templates/gameplay/crate", "transform": {"position": [1, 2, 0]}}"""));
+        children.Add(LevelJsonFormat.Parse("""{"name": "Coin", "template": "templates/gameplay/coin", "transform": {"position": [-2, 0.5, 0]}}"""));
+        var saved = LevelJsonFormat.Parse(File.ReadAllText(copy.PathOf(level)));
+        Assert.True(JsonNode.DeepEquals(expected, saved), "saved:\n" + saved.ToJsonString());
+    }
+
+    [Fact]
+    public void Rotating_and_scaling_with_the_handles_then_duplicating_deleting_undoing_and_redoing_are_all_kept_exactly()
+    {
+        using var copy = new ContentCopy();
+        using var app = new AppHarness();
+        const string level = "levels/normal/level_005";
+
+        // The shipped crate stands at (0.2, 4.55), a 1 x 1 box: the rotation knob is 60 reference pixels above its top.
+        var centre = EditorScript.Field(0.2f, 4.55f);
+        var knob = EditorScript.Field(0.2f, 5.05f) + new System.Numerics.Vector2(0, 60);
+        var script = new EditorScript()
+            .Click(centre)
+            .Drag(knob, centre + new System.Numerics.Vector2(-160, 0), 6, centre + new System.Numerics.Vector2(-120, 110))
+            .Drag(EditorScript.Field(0.7f, 5.05f), EditorScript.Field(1.2f, 5.55f))
+            .Control("D")
+            .Key("Backspace")
+            .Control("Z")
+            .Control("Y")
+            .Control("Z")
+            .Control("S");
+
+        var code = app.Run("edit", level, "--headless", "--content", copy.Content, "--script", app.WriteFile("edit.json", script.ToJson()));
+
+        Assert.True(code == 0, app.Out + app.Error);
+        var expected = LevelJsonFormat.ParseObject(File.ReadAllText(ContentCopy.ShippedPathOf(level)));
+        var children = (JsonArray)expected["children"]!;
+        var crate = children.OfType<JsonObject>().Single(o => LevelObjectJson.Name(o) == "Crate");
+        var transform = (JsonObject)crate["transform"]!;
+        transform["rotation"] = 90;
+        transform["scale"] = new JsonArray(2, 2, 1);
+        var twin = (JsonObject)crate.DeepClone();
+        twin["name"] = "Crate2";
+        twin["transform"]!["position"] = new JsonArray(0.7, 4.05, 0);
+        children.Add(twin);
+        var saved = LevelJsonFormat.Parse(File.ReadAllText(copy.PathOf(level)));
+        Assert.True(JsonNode.DeepEquals(expected, saved), "saved:\n" + saved.ToJsonString());
+    }
+
+    [Fact]
+    public void A_new_level_built_placed_recorded_verified_and_saved_in_the_editor_is_entered_in_its_bucket_and_verifies()
+    {
+        using var copy = new ContentCopy();
+        using var app = new AppHarness();
+        var before = GameDataBuckets.Read(copy.Content).Buckets[0];
+
+        // Level 1's layout: two ledges, a red archer on the left one, a red enemy on the right one (5 cm into it).
+        var script = new EditorScript()
+            .Place("Ground", -3.2f, -3.9f)
+            .Place("Ground", 3.0f, -3.9f)
+            .Place("Archer red", -3.6f, -3.5f)
+            .Place("Enemy red", 3.0f, -2.55f)
+            .Click(EditorLayout.ActionButton(1))
+            .Wait(20)
+            // The press lands on the archer's bow (the bow holds the arrow 0.62 right of and 1.4 above the archer's feet).
+            .Drag(EditorScript.Field(-2.98f, -2.1f), EditorScript.Field(3.0f, -2.5f), 8, EditorScript.Field(-1.5f, -0.5f), EditorScript.Field(0.5f, 0.5f), EditorScript.Field(2.4f, -0.8f))
+            .Wait(240)
+            .Click(EditorLayout.ActionButton(2))
+            .Wait(5)
+            .Click(EditorLayout.ActionButton(3))
+            .Wait(2);
+
+        var code = app.Run("edit", "--bucket", "0", "--at", "2", "--headless", "--content", copy.Content, "--script", app.WriteFile("edit.json", script.ToJson()));
+
+        Assert.True(code == 0, app.Out + app.Error);
+        var id = "levels/normal/level_" + (before.Count + 1).ToString("000", System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(app.Out.Contains($"edit: new level {id} for bucket 0, place 2", StringComparison.Ordinal), app.Out);
+        Assert.True(app.Out.Contains("edit: Recorded 1 drawing(s): replayed, won", StringComparison.Ordinal), app.Out);
+        Assert.Contains("edit: verify: PASSED", app.Out, StringComparison.Ordinal);
+
+        var after = GameDataBuckets.Read(copy.Content).Buckets[0];
+        Assert.Equal([before[0], id, .. before.Skip(1)], after);
+        var saved = LevelJsonFormat.ParseObject(File.ReadAllText(copy.PathOf(id)));
+        var solution = LevelObjectJson.FindComponent(saved, "LevelSolution")!;
+        var stroke = Assert.Single((JsonArray)solution["m_strokes"]!);
+        Assert.Equal("ArrowRed", LevelObjectJson.ReadString(stroke!["m_arrow"]));
+
+        // The saved level, now the second of bucket 0, passes `fletch levels verify` in the copy.
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+        Assert.True(LevelsVerifyCommand.Run(0, 2, output, error, copy.Content) == 0, output + error.ToString());
+        Assert.EndsWith("1 passed, 0 failed", output.ToString().TrimEnd(), StringComparison.Ordinal);
+    }
+}
