@@ -75,6 +75,45 @@ public sealed class EditorSessionTests
     }
 
     [Fact]
+    public void The_properties_panel_recolours_an_archer_lengthens_a_rope_weighs_its_load_and_links_it_to_a_trigger()
+    {
+        using var copy = new ContentCopy();
+        using var app = new AppHarness();
+        const string level = "levels/normal/level_009";
+
+        // level_009: a green archer at (-3.6, -4.0), a crate on a rope from (3.0, 4.4) hanging at y 2.0, a trigger zone at (3.0, 3.3).
+        var script = new EditorScript()
+            .Click(EditorScript.Field(-3.3f, -3.2f))
+            .Click(EditorLayout.RowButton(3, 1))
+            .Click(EditorScript.Field(3.0f, 1.8f))
+            .Click(EditorLayout.RowButton(3, 1))
+            .Click(EditorLayout.RowButton(4, 1))
+            .Click(EditorScript.Field(3.0f, 3.3f))
+            .Click(EditorLayout.RowButton(3, 1))
+            .Click(EditorLayout.RowButton(4, 1))
+            .Click(EditorScript.Field(3.0f, 1.8f))
+            .Control("S");
+
+        var code = app.Run("edit", level, "--headless", "--content", copy.Content, "--script", app.WriteFile("edit.json", script.ToJson()));
+
+        Assert.True(code == 0, app.Out + app.Error);
+        var expected = LevelJsonFormat.ParseObject(File.ReadAllText(ContentCopy.ShippedPathOf(level)));
+        var children = ((JsonArray)expected["children"]!).OfType<JsonObject>().ToList();
+        var archer = children.Single(o => LevelObjectJson.Name(o) == "ArrowGreen");
+        archer["name"] = "ArrowYellow";
+        archer["template"] = "templates/gameplay/arrow_yellow";
+        var stroke = (JsonObject)((JsonArray)LevelObjectJson.FindComponent(expected, "LevelSolution")!["m_strokes"]!)[0]!;
+        stroke["m_arrow"] = "ArrowYellow";
+        var rope = (JsonObject)children.Single(o => LevelObjectJson.Name(o) == "RopeCrate")["overrides"]!;
+        rope["Line"]!["components"]![0]!["Length"] = 2;
+        rope["Crate"]!["components"] = LevelJsonFormat.Parse("""[{"type": "Rigidbody2D", "Mass": 2.25}, {"type": "Obstacle", "m_index": 2}]""");
+        var trigger = children.Single(o => LevelObjectJson.Name(o) == "RopeTrigger");
+        ((JsonArray)trigger["components"]!).Add(LevelJsonFormat.Parse("""{"type": "MoveObstacleTrigger", "m_obstacleIndex": 2}"""));
+        var saved = LevelJsonFormat.Parse(File.ReadAllText(copy.PathOf(level)));
+        Assert.True(JsonNode.DeepEquals(expected, saved), app.Out + "\nsaved:\n" + saved.ToJsonString());
+    }
+
+    [Fact]
     public void A_new_level_built_placed_recorded_verified_and_saved_in_the_editor_is_entered_in_its_bucket_and_verifies()
     {
         using var copy = new ContentCopy();
@@ -104,6 +143,9 @@ public sealed class EditorSessionTests
         Assert.True(app.Out.Contains($"edit: new level {id} for bucket 0, place 2", StringComparison.Ordinal), app.Out);
         Assert.True(app.Out.Contains("edit: Recorded 1 drawing(s): replayed, won", StringComparison.Ordinal), app.Out);
         Assert.Contains("edit: verify: PASSED", app.Out, StringComparison.Ordinal);
+
+        // One more level leaves bucket 0's last top level short of its five; the editor says so.
+        Assert.Contains($"edit: note: bucket 0 now has {before.Count + 1} levels: its last top level", app.Out, StringComparison.Ordinal);
 
         var after = GameDataBuckets.Read(copy.Content).Buckets[0];
         Assert.Equal([before[0], id, .. before.Skip(1)], after);

@@ -14,8 +14,11 @@ internal sealed class EditorVerifier(string contentDirectory) : IDisposable
     /// <summary>The scratch content folder holding the document (null before the first replay).</summary>
     public string? Workspace => _workspace is null ? null : Path.Combine(_workspace, "content");
 
-    /// <summary>Writes the document into the scratch content and returns that folder.</summary>
-    public string Prepare(LevelDocument document)
+    /// <summary>
+    /// Writes the document into the scratch content, with the game data as it is now and a new level entered at its
+    /// place in its bucket, and returns that folder.
+    /// </summary>
+    public string Prepare(LevelDocument document, int bucket = -1, int position = 0)
     {
         if (_workspace is null)
         {
@@ -24,7 +27,13 @@ internal sealed class EditorVerifier(string contentDirectory) : IDisposable
         }
 
         var content = Path.Combine(_workspace, "content");
+        File.Copy(GameDataBuckets.PathIn(contentDirectory), GameDataBuckets.PathIn(content), overwrite: true);
         document.Save(content);
+        if (bucket >= 0 && GameDataBuckets.Read(content).BucketOf(document.Id) < 0)
+        {
+            GameDataBuckets.Insert(content, bucket, position, document.Id);
+        }
+
         return content;
     }
 
@@ -48,13 +57,22 @@ internal sealed class EditorVerifier(string contentDirectory) : IDisposable
         }
     }
 
-    /// <summary>The checks of `fletch levels verify` for the document, one line per check.</summary>
-    public IReadOnlyList<string> Verify(LevelDocument document, int bucket, int position)
+    /// <summary>
+    /// Runs `fletch levels verify` on the document at its place in its bucket, in the scratch content, and returns
+    /// what it printed (its report line and totals, then any log lines of a failure).
+    /// </summary>
+    public (bool Passed, IReadOnlyList<string> Lines) Verify(LevelDocument document, int bucket, int position)
     {
-        var (result, solution) = Replay(document);
-        var ok = result.Verified(solution);
-        return [(ok ? "PASSED " : "FAILED ") + LevelsVerifyCommand.Describe(bucket, position + 1, result, solution, ok)];
+        var content = Prepare(document, bucket, position);
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+        var code = LevelsVerifyCommand.Run(bucket, position + 1, output, error, content);
+        var lines = Lines(output).Concat(Lines(error)).ToList();
+        return (code == LevelsVerifyCommand.ExitOk, lines);
     }
+
+    private static IEnumerable<string> Lines(StringWriter writer) =>
+        writer.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
     public void Dispose()
     {
