@@ -11,7 +11,7 @@ namespace Fletch.EndToEnd.Tests.Editor;
 public sealed class EditorSessionTests
 {
     [Fact]
-    public void Placing_moving_undoing_and_saving_changes_the_shipped_template_by_exactly_those_edits()
+    public void Placing_nudging_moving_undoing_deleting_and_saving_changes_the_shipped_template_by_exactly_those_edits()
     {
         using var copy = new ContentCopy();
         using var app = new AppHarness();
@@ -19,8 +19,12 @@ public sealed class EditorSessionTests
         var script = new EditorScript()
             .Place("Crate", 1f, 2f)
             .Place("Coin", -2f, 0.5f)
+            .Key("Right")
+            .Key("Right")
             .Drag(EditorScript.Field(1f, 2f), EditorScript.Field(2.5f, 2.6f))
             .Control("Z")
+            .Place("Key", -4.1f, -6.6f)
+            .Key("Backspace")
             .Control("S");
 
         var code = app.Run("edit", level, "--headless", "--content", copy.Content, "--script", app.WriteFile("edit.json", script.ToJson()));
@@ -28,10 +32,13 @@ public sealed class EditorSessionTests
         Assert.True(code == 0, app.Out + app.Error);
         Assert.Contains("edit: Move Crate", app.Out, StringComparison.Ordinal);
         Assert.Contains("edit: Undo: Move Crate", app.Out, StringComparison.Ordinal);
+
+        // A key dropped onto the undo button's place is flagged (and deleted again).
+        Assert.Contains("edit: Place key; Key lies under the HUD (Undo)", app.Out, StringComparison.Ordinal);
         var expected = LevelJsonFormat.ParseObject(File.ReadAllText(ContentCopy.ShippedPathOf(level)));
         var children = (JsonArray)expected["children"]!;
         children.Add(LevelJsonFormat.Parse("""{"name": "Crate", "template": "templates/gameplay/crate", "transform": {"position": [1, 2, 0]}}"""));
-        children.Add(LevelJsonFormat.Parse("""{"name": "Coin", "template": "templates/gameplay/coin", "transform": {"position": [-2, 0.5, 0]}}"""));
+        children.Add(LevelJsonFormat.Parse("""{"name": "Coin", "template": "templates/gameplay/coin", "transform": {"position": [-1.8, 0.5, 0]}}"""));
         var saved = LevelJsonFormat.Parse(File.ReadAllText(copy.PathOf(level)));
         Assert.True(JsonNode.DeepEquals(expected, saved), "saved:\n" + saved.ToJsonString());
     }
