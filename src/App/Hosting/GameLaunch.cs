@@ -20,9 +20,16 @@ internal static class GameLaunch
 
     public const string ServiceSettingsFile = "services.json";
 
-    /// <summary>Installs the services and registers the scenes; problems in the settings are written and defaults kept.</summary>
-    public static void Prepare(EngineRuntime runtime, RunOptions options, string dataDirectory, TextWriter error)
+    /// <summary>
+    /// Installs the services and registers the scenes; problems in the settings file are written and defaults kept.
+    /// False, after one line on <paramref name="error"/>, when the run cannot start: a --set the settings refuse (a
+    /// wrong argument) or content the game cannot start with (<see cref="GameContentCheck"/>).
+    /// </summary>
+    public static bool Prepare(EngineRuntime runtime, RunOptions options, string dataDirectory, TextWriter error)
     {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(error);
         var content = ContentLocator.Resolve(runtime.Options.ContentDirectory);
         var loaded = ServiceSettingsLoader.Load(Path.Combine(content, ServiceSettingsFile));
         foreach (var problem in loaded.Problems)
@@ -47,9 +54,21 @@ internal static class GameLaunch
             settings.Seed = options.Seed;
         }
 
-        foreach (var refused in ServiceSettingsLoader.ApplyOverrides(settings, options.ServiceOverrides))
+        var refusedOverrides = ServiceSettingsLoader.ApplyOverrides(settings, options.ServiceOverrides);
+        foreach (var refused in refusedOverrides)
         {
             error.WriteLine($"fletch: --set {refused}");
+        }
+
+        if (refusedOverrides.Count > 0)
+        {
+            return false;
+        }
+
+        if (GameContentCheck.FindFatalProblem(runtime.Content) is { } fatal)
+        {
+            error.WriteLine($"fletch: the game cannot start: {fatal}");
+            return false;
         }
 
         // Relative paths in the settings (the remote configuration) start where the content folder is.
@@ -58,6 +77,7 @@ internal static class GameLaunch
 
         // --level N (1-based): the first level load takes template N - 1 of the active bucket; the save is untouched.
         GameManager.StartSceneTemplateOverride = options.Level is { } level ? level - 1 : -1;
+        return true;
     }
 
     /// <summary>Loads the boot scene; a run with --level goes straight to the main scene, without the boot delay.</summary>

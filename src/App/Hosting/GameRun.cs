@@ -43,8 +43,14 @@ internal static class GameRun
             }
         }
 
-        var home = environment.GetVariable("HOME") ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var home = ResolveHome(environment.GetVariable);
         var dataDirectory = DataFolder.Resolve(options.DataDirectory, environment.GetVariable, home);
+        if (options.DataDirectory is null && DataFolder.IsUnderTemporaryFolder(dataDirectory, environment.GetVariable))
+        {
+            environment.Error.WriteLine($"fletch: the data folder would be {dataDirectory}, under the temporary folder, which the system empties; give one with --data-dir (or set HOME or XDG_DATA_HOME).");
+            return ExitCodes.BadDataFolder;
+        }
+
         var width = options.Window?.Width ?? ReferenceScreen.Width;
         var height = options.Window?.Height ?? ReferenceScreen.Height;
         var runtime = EngineRuntime.Create(new EngineOptions
@@ -67,9 +73,9 @@ internal static class GameRun
             _ => line,
         });
         GameRandom.InitState(options.Seed);
-        if (sample is null)
+        if (sample is null && !GameLaunch.Prepare(runtime, options, dataDirectory, environment.Error))
         {
-            GameLaunch.Prepare(runtime, options, dataDirectory, environment.Error);
+            return ExitCodes.BadContent;
         }
 
         using var signals = environment.HandleTerminationSignals ? TerminationSignals.Install() : TerminationSignals.None();
@@ -88,6 +94,14 @@ internal static class GameRun
         {
             return RunLoop(options, environment, runtime, backend, sample, scenario, dataDirectory, signals);
         }
+    }
+
+    /// <summary>HOME, or the account's home directory from the system when HOME is unset or empty.</summary>
+    public static string ResolveHome(Func<string, string?> environment)
+    {
+        ArgumentNullException.ThrowIfNull(environment);
+        var home = environment("HOME");
+        return string.IsNullOrEmpty(home) ? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile) : home;
     }
 
     private static RaylibWindowBackend CreateWindow(RunOptions options) => new(new WindowSettings

@@ -170,6 +170,45 @@ internal sealed class ScenarioActions
             return $"{full} does not exist";
         }
 
-        return File.ReadAllText(full).Contains(step.ExpectedText!, StringComparison.Ordinal) ? null : $"{full} does not contain the text";
+        // A symbolic link inside the data folder may point anywhere: what counts is where it resolves to.
+        var real = ResolveRealPath(full);
+        var realRoot = (ResolveRealPath(root.TrimEnd(Path.DirectorySeparatorChar)) ?? root).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+        if (real is null || !real.StartsWith(realRoot, StringComparison.Ordinal))
+        {
+            return "the path must stay inside the data folder (it is a link to a file outside it)";
+        }
+
+        return File.ReadAllText(real).Contains(step.ExpectedText!, StringComparison.Ordinal) ? null : $"{full} does not contain the text";
+    }
+
+    /// <summary>The path with every symbolic link along it resolved; null when a link cannot be followed.</summary>
+    private static string? ResolveRealPath(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var parent = Path.GetDirectoryName(full);
+            var resolvedParent = parent is null ? null : ResolveRealPath(parent);
+            var current = resolvedParent is null ? full : Path.Combine(resolvedParent, Path.GetFileName(full));
+            for (var hops = 0; hops < 40; hops++)
+            {
+                var info = new FileInfo(current);
+                if (info.LinkTarget is not { } target)
+                {
+                    return current;
+                }
+
+                var targetFull = Path.GetFullPath(target, Path.GetDirectoryName(current)!);
+                var targetParent = Path.GetDirectoryName(targetFull);
+                var realParent = targetParent is null ? null : ResolveRealPath(targetParent);
+                current = realParent is null ? targetFull : Path.Combine(realParent, Path.GetFileName(targetFull));
+            }
+
+            return null;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 }

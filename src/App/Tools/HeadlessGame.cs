@@ -70,7 +70,14 @@ internal sealed class HeadlessGame
 
         Log.Verbose = verboseLog;
         GameRandom.InitState(seed);
-        GameLaunch.Prepare(runtime, new RunOptions { Headless = true, Seed = seed, SeedGiven = true, RemoteConfig = remoteConfig }, dataDirectory, error ?? TextWriter.Null);
+        using var prepareErrors = new StringWriter();
+        bool ready = GameLaunch.Prepare(runtime, new RunOptions { Headless = true, Seed = seed, SeedGiven = true, RemoteConfig = remoteConfig }, dataDirectory, prepareErrors);
+        (error ?? TextWriter.Null).Write(prepareErrors.ToString());
+        if (!ready)
+        {
+            throw new GameCannotStartException(prepareErrors.ToString().TrimEnd());
+        }
+
         configure?.Invoke(PlatformServices.Hub!);
 
         var input = new ScriptedInput();

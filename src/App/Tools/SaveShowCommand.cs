@@ -58,7 +58,7 @@ internal static class SaveShowCommand
             json.WriteNumber(nameof(SaveData.m_levelsCompletedCount), data.m_levelsCompletedCount);
             json.WriteBoolean(nameof(SaveData.m_tutorialCompleted), data.m_tutorialCompleted);
             WriteBinaryDate(json, nameof(SaveData.m_timeInitialAppLaunch), data.m_timeInitialAppLaunch);
-            json.WriteNumber(nameof(SaveData.m_skinRewardProgress), data.m_skinRewardProgress);
+            WriteSingle(json, nameof(SaveData.m_skinRewardProgress), data.m_skinRewardProgress);
             json.WriteBoolean(nameof(SaveData.m_hasSeenFirstNonRandomSkin), data.m_hasSeenFirstNonRandomSkin);
             WriteList(json, nameof(SaveData.m_linkRewardsReceived), data.m_linkRewardsReceived);
             WriteList(json, nameof(SaveData.m_ratingsPerLevel), data.m_ratingsPerLevel);
@@ -74,6 +74,19 @@ internal static class SaveShowCommand
         }
 
         return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    /// <summary>A float member; NaN and the infinities, which JSON numbers cannot hold, as the strings "NaN", "Infinity", "-Infinity".</summary>
+    private static void WriteSingle(Utf8JsonWriter json, string name, float value)
+    {
+        if (float.IsFinite(value))
+        {
+            json.WriteNumber(name, value);
+        }
+        else
+        {
+            json.WriteString(name, value.ToString(CultureInfo.InvariantCulture));
+        }
     }
 
     private static void WriteList(Utf8JsonWriter json, string name, List<int>? values)

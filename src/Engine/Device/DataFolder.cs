@@ -25,9 +25,36 @@ public static class DataFolder
 
         if (string.IsNullOrEmpty(home))
         {
+            // No home at all (a system account): the temporary folder, which a run refuses unless asked for.
             home = Path.GetTempPath();
         }
 
         return Path.Combine(home, ".local", "share", AppFolderName);
+    }
+
+    /// <summary>
+    /// Whether a folder lies in a temporary folder the system empties: the environment's TMPDIR, the process's
+    /// temporary folder, /tmp or /var/tmp.
+    /// </summary>
+    public static bool IsUnderTemporaryFolder(string folder, Func<string, string?> environment)
+    {
+        ArgumentNullException.ThrowIfNull(environment);
+        var full = Path.GetFullPath(folder);
+        var roots = new List<string> { Path.GetTempPath(), "/tmp", "/var/tmp" };
+        if (environment("TMPDIR") is { Length: > 0 } tmp && Path.IsPathRooted(tmp))
+        {
+            roots.Add(tmp);
+        }
+
+        foreach (var root in roots)
+        {
+            var prefix = Path.GetFullPath(root).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+            if (full.StartsWith(prefix, StringComparison.Ordinal) || full + Path.DirectorySeparatorChar == prefix)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }

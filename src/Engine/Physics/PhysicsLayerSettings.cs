@@ -107,7 +107,7 @@ public sealed class PhysicsLayerSettings
 
         try
         {
-            return Parse(File.ReadAllText(path));
+            return Parse(File.ReadAllText(path), path);
         }
         catch (IOException exception)
         {
@@ -117,13 +117,29 @@ public sealed class PhysicsLayerSettings
     }
 
     /// <summary>Parses the JSON form; broken content logs and yields the defaults (every pair collides).</summary>
-    public static PhysicsLayerSettings Parse(string json)
+    public static PhysicsLayerSettings Parse(string json, string source = "physics layers")
     {
         var settings = new PhysicsLayerSettings();
         try
         {
             using var document = JsonDocument.Parse(json);
             var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                // Null, an array or a number parse, but hold no settings: one line, then every pair collides.
+                Log.Always(LogLevel.Error, $"{source}: $: expected an object with \"layers\" and \"ignore\", not {root.ValueKind.ToString().ToLowerInvariant()}; every layer collides with every layer");
+                return settings;
+            }
+
+            if (root.TryGetProperty("layers", out var wrongLayers) && wrongLayers.ValueKind != JsonValueKind.Object)
+            {
+                Log.Always(LogLevel.Error, $"{source}: $.layers: expected an object; the default layer names apply");
+            }
+
+            if (root.TryGetProperty("ignore", out var wrongIgnore) && wrongIgnore.ValueKind != JsonValueKind.Object)
+            {
+                Log.Always(LogLevel.Error, $"{source}: $.ignore: expected an object; every layer collides with every layer");
+            }
             if (root.TryGetProperty("layers", out var layers) && layers.ValueKind == JsonValueKind.Object)
             {
                 foreach (var entry in layers.EnumerateObject())
@@ -175,9 +191,9 @@ public sealed class PhysicsLayerSettings
                 }
             }
         }
-        catch (JsonException exception)
+        catch (Exception exception) when (exception is JsonException or InvalidOperationException)
         {
-            Log.Always(LogLevel.Error, $"Physics layers: broken settings: {exception.Message}");
+            Log.Always(LogLevel.Error, $"{source}: broken settings: {exception.Message}; every layer collides with every layer");
             return new PhysicsLayerSettings();
         }
 

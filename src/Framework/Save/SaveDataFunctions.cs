@@ -11,8 +11,9 @@ namespace TesselHelpers;
 /// A save never touches the current file until the new content is complete on disk: the graph is written to
 /// "name.tmp" in the same folder and flushed, then renamed over the file while the previous file is kept as
 /// "name.bak". A crash at any point therefore leaves either the old or the new file in place. Loading falls back to the
-/// backup when the file is missing or unreadable, and moves a damaged file aside ("name.corrupt") so that the next
-/// save cannot overwrite the player's progress with a fresh record before anybody can look at it.
+/// backup when the file is missing or unreadable, and moves a damaged file aside ("name.corrupt-&lt;UTC time&gt;") so that
+/// the next save cannot overwrite the player's progress with a fresh record before anybody can look at it. Each damaged
+/// file gets its own copy; the newest <see cref="MaxCorruptCopies"/> are kept, older ones are dropped.
 /// </remarks>
 public static class SaveDataFunctions
 {
@@ -20,6 +21,11 @@ public static class SaveDataFunctions
     public const string TemporarySuffix = ".tmp";
     public const string BackupSuffix = ".bak";
     public const string CorruptSuffix = ".corrupt";
+
+    /// <summary>Damaged copies kept per file; a damaged file beyond these drops the oldest.</summary>
+    public const int MaxCorruptCopies = 3;
+
+    private const string CorruptTimeFormat = "yyyyMMdd'T'HHmmssfffffff'Z'";
 
     /// <summary>Paths of a save file in the app's persistent data folder (that of the current engine runtime).</summary>
     public static void MakePaths(string saveFileName, out string folderPath, out string filePath) =>
@@ -40,7 +46,32 @@ public static class SaveDataFunctions
 
     public static string TemporaryPath(string filePath) => filePath + TemporarySuffix;
 
-    public static string CorruptPath(string filePath) => filePath + CorruptSuffix;
+    /// <summary>Where a damaged file found at <paramref name="utc"/> is kept: "name.corrupt-20260101T120000…Z".</summary>
+    public static string CorruptPath(string filePath, DateTime utc) =>
+        filePath + CorruptSuffix + "-" + utc.ToUniversalTime().ToString(CorruptTimeFormat, System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The damaged copies kept of a file, oldest first (their names sort by time).</summary>
+    public static IReadOnlyList<string> CorruptCopies(string filePath)
+    {
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(filePath));
+        if (folder is null || !Directory.Exists(folder))
+        {
+            return [];
+        }
+
+        string prefix = Path.GetFileName(filePath) + CorruptSuffix + "-";
+        var copies = new List<string>();
+        foreach (string candidate in Directory.EnumerateFiles(folder, prefix + "*"))
+        {
+            if (Path.GetFileName(candidate).StartsWith(prefix, StringComparison.Ordinal))
+            {
+                copies.Add(candidate);
+            }
+        }
+
+        copies.Sort(StringComparer.Ordinal);
+        return copies;
+    }
 
     /// <summary>Writes the object to the file; false when anything failed, in which case the old file is untouched.</summary>
     public static bool Save(INrbfWritable saveData, string folderPath, string filePath) =>
@@ -126,11 +157,12 @@ public static class SaveDataFunctions
             case ReadOutcome.Missing:
                 return false;
             case ReadOutcome.Damaged:
-                string corruptPath = CorruptPath(path);
+                string corruptPath = UnusedCorruptPath(path);
                 try
                 {
-                    File.Move(path, corruptPath, overwrite: true);
+                    File.Move(path, corruptPath, overwrite: false);
                     problems.Add($"{error}; moved to '{corruptPath}'");
+                    DropOldCorruptCopies(path, problems);
                 }
                 catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
                 {
@@ -152,13 +184,19 @@ public static class SaveDataFunctions
         byte[]? payload;
         try
         {
-            if (!File.Exists(path))
+            if (!File.Exists(path) && !Directory.Exists(path))
             {
                 error = $"'{path}' does not exist";
                 return ReadOutcome.Missing;
             }
 
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            // Only regular files are opened: a pipe in place of the save would block the start for ever.
+            if (!RegularFile.TryOpenRead(path, out FileStream? opened, out error))
+            {
+                return ReadOutcome.Unreadable;
+            }
+
+            using FileStream stream = opened!;
             payload = NrbfPayloadReader.ReadBounded(stream, NrbfPayloadReader.MaxPayloadBytes, out error);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or NotSupportedException)
@@ -191,6 +229,34 @@ public static class SaveDataFunctions
 
         error = null;
         return ReadOutcome.Loaded;
+    }
+
+    private static string UnusedCorruptPath(string path)
+    {
+        DateTime now = DateTime.UtcNow;
+        string candidate = CorruptPath(path, now);
+        for (int step = 1; File.Exists(candidate); step++)
+        {
+            candidate = CorruptPath(path, now.AddTicks(step));
+        }
+
+        return candidate;
+    }
+
+    private static void DropOldCorruptCopies(string path, List<string> problems)
+    {
+        IReadOnlyList<string> copies = CorruptCopies(path);
+        for (int i = 0; i < copies.Count - MaxCorruptCopies; i++)
+        {
+            try
+            {
+                File.Delete(copies[i]);
+            }
+            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+            {
+                problems.Add($"cannot drop the old damaged copy '{copies[i]}': {exception.Message}");
+            }
+        }
     }
 
     private static void TryDelete(string path)

@@ -323,6 +323,8 @@ public sealed partial class GameManager : Component, IEventListener
             saveDataManager.Save();
         }
 
+        ShowPendingSaveFailedNotice();
+
         // 2. Analytics and ads.
         FacebookManager?.Update();
         m_admaxManager?.Update();
@@ -513,6 +515,7 @@ public sealed partial class GameManager : Component, IEventListener
         }
 
         // 6. The player record.
+        WatchSaveFailures(m_saveDataManager);
         m_saveDataManager.Init();
         m_saveDataManager.Load();
 

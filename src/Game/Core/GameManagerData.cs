@@ -180,13 +180,20 @@ public sealed class GameManagerData
     /// <summary>The template index of the first sub-level of a top level.</summary>
     public int GetRealLevelIndex(int topLevelIndex)
     {
-        int index = 0;
-        for (int i = 0; i < topLevelIndex; i++)
+        // The listed counts first, then whole groups of the default count: no loop as long as the index.
+        long index = 0;
+        int listed = Math.Min(Math.Max(topLevelIndex, 0), m_subLevelCounts.Length);
+        for (int i = 0; i < listed; i++)
         {
-            index += GetSubLevelCount(i);
+            index += m_subLevelCounts[i];
         }
 
-        return index;
+        if (topLevelIndex > listed)
+        {
+            index += (long)(topLevelIndex - listed) * m_defaultSubLevelCount;
+        }
+
+        return (int)Math.Clamp(index, int.MinValue, int.MaxValue);
     }
 
     /// <summary>The top level a template belongs to, and its sub-level within it; -1 when it belongs to none.</summary>

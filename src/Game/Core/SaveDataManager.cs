@@ -18,6 +18,9 @@ public sealed class SaveDataManager : IEventListener, ISkinSaveData, IPrivacyPol
     public const string TutorialCompletedEvent = "tutorial_completed";
 
     private readonly ISaveDataHost m_host;
+
+    /// <summary>Causes of failed saves already reported in this run (each is written once).</summary>
+    private readonly HashSet<string> m_reportedSaveFailures = new(StringComparer.Ordinal);
     private string m_folderPath = string.Empty;
     private string m_filePath = string.Empty;
 
@@ -36,6 +39,15 @@ public sealed class SaveDataManager : IEventListener, ISkinSaveData, IPrivacyPol
     public string FolderPath => m_folderPath;
 
     public string FilePath => m_filePath;
+
+    /// <summary>
+    /// Raised after every save that failed, with the reason (the path and what went wrong). The game ignores a failed
+    /// save otherwise: the record stays valid in memory and the next save tries again.
+    /// </summary>
+    public event Action<string>? SaveFailed;
+
+    /// <summary>Saves that failed in this run.</summary>
+    public int FailedSaveCount { get; private set; }
 
     /// <summary>
     /// Nothing is written in this run: <see cref="Save"/> leaves the file alone and the one-time graphics reset
@@ -107,7 +119,15 @@ public sealed class SaveDataManager : IEventListener, ISkinSaveData, IPrivacyPol
             return true;
         }
 
-        Log.Error($"save data: {error}");
+        // The engine log is switched off in the game, so the failure goes to the always-on channel, once per cause.
+        string cause = error ?? $"cannot save '{m_filePath}'";
+        if (m_reportedSaveFailures.Add(cause))
+        {
+            Log.Always(LogLevel.Error, $"save data: {cause}");
+        }
+
+        FailedSaveCount++;
+        SaveFailed?.Invoke(cause);
         return false;
     }
 
@@ -344,6 +364,34 @@ public sealed class SaveDataManager : IEventListener, ISkinSaveData, IPrivacyPol
         }
 
         data.m_completedTutorials ??= [];
+        RepairLevelIndices(data);
+    }
+
+    /// <summary>
+    /// Pulls the level position of a damaged or foreign record back into the active bucket, so that nothing later
+    /// works with an index far outside the level list.
+    /// </summary>
+    private void RepairLevelIndices(SaveData data)
+    {
+        int topLevelCount = m_host.Data.GetTopLevelCount();
+        int lastTopLevel = Math.Max(0, topLevelCount - 1);
+        if (data.m_topLevelIndex < 0 || data.m_topLevelIndex > lastTopLevel)
+        {
+            int repaired = data.m_topLevelIndex < 0 ? 0 : lastTopLevel;
+            Log.Always(LogLevel.Warning, $"save data: the saved top level {data.m_topLevelIndex} is outside the {topLevelCount} top levels; continuing at {repaired}");
+            data.m_topLevelIndex = repaired;
+        }
+
+        if (data.m_levelsCompletedCount < 0)
+        {
+            Log.Always(LogLevel.Warning, $"save data: the completed level count {data.m_levelsCompletedCount} is negative; counting 0");
+            data.m_levelsCompletedCount = 0;
+        }
+
+        if (data.m_dailyRewardCount < 0)
+        {
+            data.m_dailyRewardCount = 0;
+        }
     }
 
     private bool MatchesFlags(int skinIndex, int skinFlags) =>

@@ -43,13 +43,12 @@ public sealed class GameRunTests
     {
         using var app = new AppHarness();
 
-        var code = app.Run("--headless", "--frames", "900", "--set", "ads.sdkKey=", "--set", "ads.nope=1", "--data-dir", app.DataDirectory);
+        var code = app.Run("--headless", "--frames", "900", "--set", "ads.sdkKey=", "--data-dir", app.DataDirectory);
 
         Assert.True(code == ExitCodes.Success, app.Error);
         Assert.Equal("Main", SceneManager.ActiveScene.Name);
         Assert.Null(GameManager.Instance!.CurrentSceneTemplate);
         Assert.Contains("ADMAX SDK KEY NOT SET!", app.Error, StringComparison.Ordinal);
-        Assert.Contains("--set 'ads.nope' is not a service setting", app.Error, StringComparison.Ordinal);
     }
 
     [Fact]

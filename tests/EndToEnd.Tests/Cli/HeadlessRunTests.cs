@@ -74,12 +74,22 @@ public sealed class HeadlessRunTests
     [Fact]
     public void Without_data_dir_the_run_uses_the_xdg_data_home_of_its_environment()
     {
+        // Outside the temporary folder, which a run only uses when --data-dir names it.
         using var app = new AppHarness();
-        var dataHome = Path.Combine(app.Directory, "xdg");
+        var dataHome = Path.Combine(AppContext.BaseDirectory, "xdg-" + Guid.NewGuid().ToString("N"));
         app.WithVariable("XDG_DATA_HOME", dataHome);
+        try
+        {
+            Assert.Equal(ExitCodes.Success, app.Run("--headless", "--frames", "1"));
 
-        Assert.Equal(ExitCodes.Success, app.Run("--headless", "--frames", "1"));
-
-        Assert.Equal(Path.Combine(dataHome, "fletch"), EngineRuntime.Current.Options.DataDirectory);
+            Assert.Equal(Path.Combine(dataHome, "fletch"), EngineRuntime.Current.Options.DataDirectory);
+        }
+        finally
+        {
+            if (Directory.Exists(dataHome))
+            {
+                Directory.Delete(dataHome, recursive: true);
+            }
+        }
     }
 }

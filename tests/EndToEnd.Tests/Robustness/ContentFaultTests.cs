@@ -1,5 +1,6 @@
 using Assets.Scripts.Game;
 using Fletch.Engine.Diagnostics;
+using Fletch.Tools;
 
 namespace Fletch.EndToEnd.Tests.Robustness;
 
@@ -36,14 +37,15 @@ public sealed class ContentFaultTests : IDisposable
     [Theory]
     [InlineData("{ \"m_sceneTemplatesBuckets\": [ ")]
     [InlineData("")]
-    public void A_malformed_data_asset_is_named_and_the_game_starts_on_its_defaults(string text)
+    public void A_malformed_data_asset_is_named_and_the_game_refuses_to_start(string text)
     {
         File.WriteAllText(Path.Combine(m_content, "data", "game-data.json"), text);
-        m_game.Start(contentDirectory: m_content);
-        m_game.RunSeconds(10);
 
+        var refused = Assert.Throws<GameCannotStartException>(() => m_game.Start(contentDirectory: m_content));
+
+        Assert.Contains("content/data/game-data.json", refused.Message, StringComparison.Ordinal);
         Assert.True(ErrorNames("game-data"), string.Join("\n", m_game.Lines));
-        Assert.NotNull(GameManager.Instance);
+        Assert.Null(GameManager.Instance);
         Assert.Empty(m_game.Exceptions);
     }
 
@@ -102,11 +104,11 @@ public sealed class ContentFaultTests : IDisposable
     public void A_missing_main_scene_cannot_start_and_says_which_file_is_missing()
     {
         File.Delete(Path.Combine(m_content, "templates", "scenes", "main.json"));
-        m_game.Start(contentDirectory: m_content);
-        m_game.RunSeconds(10);
 
+        var refused = Assert.Throws<GameCannotStartException>(() => m_game.Start(contentDirectory: m_content));
+
+        Assert.Contains("templates/scenes/main.json", refused.Message, StringComparison.Ordinal);
         Assert.Null(GameManager.Instance);
-        Assert.True(ErrorNames("templates/scenes/main"));
         Assert.Empty(m_game.Exceptions);
     }
 }

@@ -29,7 +29,7 @@ public sealed class SaveAndPreferenceFaultTests : IDisposable
         Assert.True(m_game.Game.RunToInteractive());
 
         Assert.Equal(1840, GameManager.SaveDataManager.GetCoins());
-        Assert.Equal(Garbage, File.ReadAllBytes(SaveDataFunctions.CorruptPath(SaveFile)));
+        Assert.Equal(Garbage, File.ReadAllBytes(Assert.Single(SaveDataFunctions.CorruptCopies(SaveFile))));
         Assert.True(m_game.Logged("loaded the backup"));
         Assert.Empty(m_game.Exceptions);
     }
@@ -45,8 +45,8 @@ public sealed class SaveAndPreferenceFaultTests : IDisposable
         Assert.True(m_game.Game.RunToInteractive());
         Assert.Equal(0, GameManager.SaveDataManager.GetCoins());
         Assert.NotNull(GameManager.Instance!.CurrentSceneTemplate);
-        Assert.Equal(Garbage, File.ReadAllBytes(SaveDataFunctions.CorruptPath(SaveFile)));
-        Assert.Equal(damagedBackup, File.ReadAllBytes(SaveDataFunctions.CorruptPath(SaveDataFunctions.BackupPath(SaveFile))));
+        Assert.Equal(Garbage, File.ReadAllBytes(Assert.Single(SaveDataFunctions.CorruptCopies(SaveFile))));
+        Assert.Equal(damagedBackup, File.ReadAllBytes(Assert.Single(SaveDataFunctions.CorruptCopies(SaveDataFunctions.BackupPath(SaveFile)))));
 
         // Quitting writes a readable record again.
         GameManager.SaveDataManager.AddCurrency((int)CurrencyType.Coin, 25, 0f);
@@ -71,6 +71,24 @@ public sealed class SaveAndPreferenceFaultTests : IDisposable
         string aside = Assert.Single(Directory.GetFiles(m_game.DataDirectory, "preferences.json.damaged-*"));
         Assert.Equal("{ \"graphics_set\": ", File.ReadAllText(aside));
         Assert.Contains(m_game.Lines, l => l.Level == LogLevel.Error && l.Line.Contains(preferences, StringComparison.Ordinal));
+        Assert.Empty(m_game.Exceptions);
+    }
+
+    [Fact]
+    public void A_saved_top_level_far_beyond_the_levels_starts_at_once_on_the_last_top_level()
+    {
+        SaveData record = SaveRecords.Typical();
+        record.m_topLevelIndex = int.MaxValue;
+        Assert.True(SaveDataFunctions.Save(record, m_game.DataDirectory, SaveFile));
+
+        m_game.Start();
+        Assert.True(m_game.Game.RunToInteractive());
+
+        GameManagerData data = GameManager.Data;
+        int last = data.GetTopLevelCount() - 1;
+        Assert.Equal(last, GameManager.SaveDataManager.Data.m_topLevelIndex);
+        Assert.Equal(data.GetRealLevelIndex(last), GameManager.Instance!.CurrentSceneTemplateIndex);
+        Assert.True(m_game.Logged($"saved top level {int.MaxValue}"));
         Assert.Empty(m_game.Exceptions);
     }
 }

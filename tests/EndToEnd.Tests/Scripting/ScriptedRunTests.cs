@@ -112,5 +112,19 @@ public sealed class ScriptedRunTests
 
         Assert.Equal(ExitCodes.Failure, app.RunScript("""{ "steps": [ { "assert": "fileContains", "path": "../outside.txt", "text": "secret" } ] }"""));
         Assert.Contains("inside the data folder", app.Error, StringComparison.Ordinal);
+
+        // A link inside the data folder counts where it leads: out of the folder is refused, within it is followed.
+        File.CreateSymbolicLink(Path.Combine(app.DataDirectory, "pw"), Path.Combine(app.Directory, "outside.txt"));
+        Directory.CreateDirectory(Path.Combine(app.Directory, "elsewhere"));
+        Directory.CreateSymbolicLink(Path.Combine(app.DataDirectory, "logs"), Path.Combine(app.Directory, "elsewhere"));
+        File.WriteAllText(Path.Combine(app.Directory, "elsewhere", "x.txt"), "secret");
+        File.CreateSymbolicLink(Path.Combine(app.DataDirectory, "events-link.jsonl"), "events.jsonl");
+        foreach (var outside in new[] { "pw", "logs/x.txt" })
+        {
+            Assert.Equal(ExitCodes.Failure, app.RunScript($$"""{ "steps": [ { "assert": "fileContains", "path": "{{outside}}", "text": "secret" } ] }"""));
+            Assert.Contains("inside the data folder", app.Error, StringComparison.Ordinal);
+        }
+
+        Assert.Equal(ExitCodes.Success, app.RunScript("""{ "steps": [ { "assert": "fileContains", "path": "events-link.jsonl", "text": "level_start" } ] }"""));
     }
 }

@@ -18,7 +18,7 @@ public sealed class SaveDataFunctionsTests : IDisposable
 
     private string Backup => SaveDataFunctions.BackupPath(m_filePath);
 
-    private string Corrupt => SaveDataFunctions.CorruptPath(m_filePath);
+    private string Corrupt => Assert.Single(SaveDataFunctions.CorruptCopies(m_filePath));
 
     private bool Save(SampleRecord record) => SaveDataFunctions.Save(record, m_folder.Path, m_filePath);
 
@@ -145,7 +145,7 @@ public sealed class SaveDataFunctionsTests : IDisposable
         Assert.Equal(SaveFileSource.Backup, result.Source);
         Assert.Equal(1, result.Data!.Level);
         Assert.Empty(result.Problems);
-        Assert.False(File.Exists(Corrupt));
+        Assert.Empty(SaveDataFunctions.CorruptCopies(m_filePath));
     }
 
     [Fact]
@@ -170,7 +170,7 @@ public sealed class SaveDataFunctionsTests : IDisposable
         Assert.Null(result.Data);
         Assert.Equal(2, result.Problems.Count);
         Assert.True(File.Exists(Corrupt));
-        Assert.True(File.Exists(SaveDataFunctions.CorruptPath(Backup)));
+        Assert.Single(SaveDataFunctions.CorruptCopies(Backup));
     }
 
     [Fact]

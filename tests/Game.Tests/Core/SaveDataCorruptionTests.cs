@@ -87,7 +87,7 @@ public sealed class SaveDataCorruptionTests
 
                 Assert.Equal(withBackup ? 17 : 0, manager.Data.m_levelsCompletedCount);
                 Assert.Equal(withBackup ? [1234567890123L, 5L] : [0L, 0L], manager.Data.m_currencies);
-                Assert.Equal(Hostile[kind], File.ReadAllBytes(SaveDataFunctions.CorruptPath(host.SaveFilePath)));
+                Assert.Equal(Hostile[kind], File.ReadAllBytes(Assert.Single(SaveDataFunctions.CorruptCopies(host.SaveFilePath))));
             }
             finally
             {

@@ -180,7 +180,7 @@ public sealed class SaveDataManagerTests : IDisposable
 
         Assert.Equal(SaveFileSource.Backup, m_manager.LoadedFrom);
         Assert.Equal(10, m_manager.GetCoins());
-        Assert.Equal(damaged, File.ReadAllBytes(SaveDataFunctions.CorruptPath(m_host.SaveFilePath)));
+        Assert.Equal(damaged, File.ReadAllBytes(Assert.Single(SaveDataFunctions.CorruptCopies(m_host.SaveFilePath))));
     }
 
     [Fact]
