@@ -71,7 +71,7 @@ internal sealed class EditorVerifier(string contentDirectory) : IDisposable
         return (code == LevelsVerifyCommand.ExitOk, lines);
     }
 
-    private static IEnumerable<string> Lines(StringWriter writer) =>
+    private static string[] Lines(StringWriter writer) =>
         writer.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
     public void Dispose()
