@@ -127,12 +127,16 @@ public sealed class EditorSessionTests
         using var app = new AppHarness();
         var before = GameDataBuckets.Read(copy.Content).Buckets[0];
 
-        // Level 1's layout: two ledges, a red archer on the left one, a red enemy on the right one (5 cm into it).
+        // Level 1's layout: two ledges, a red archer on the left one, a red enemy on the right one (5 cm into it),
+        // and a wall between them that rules out the straight shot (the probe would beat the level with it).
         var script = new EditorScript()
             .Place("Ground", -3.2f, -3.9f)
             .Place("Ground", 3.0f, -3.9f)
+            .Place("Wall", 0f, -3.1f)
             .Place("Archer red", -3.6f, -3.5f)
             .Place("Enemy red", 3.0f, -2.55f)
+            .Click(EditorLayout.ActionButton(2))
+            .Wait(3)
             .Click(EditorLayout.ActionButton(1))
             .Wait(20)
             // The press lands on the archer's bow (the bow holds the arrow 0.62 right of and 1.4 above the archer's feet).
@@ -149,7 +153,12 @@ public sealed class EditorSessionTests
         var id = "levels/normal/level_" + (before.Count + 1).ToString("000", System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(app.Out.Contains($"edit: new level {id} for bucket 0, place 2", StringComparison.Ordinal), app.Out);
         Assert.True(app.Out.Contains("edit: Recorded 1 drawing(s): replayed, won", StringComparison.Ordinal), app.Out);
-        Assert.Contains("edit: verify: PASSED", app.Out, StringComparison.Ordinal);
+        // Verify before recording fails (no solution yet); after it the replays win at every finger speed and the
+        // probe finds no easy win.
+        var verifies = app.Out.Split('\n').Where(line => line.StartsWith("edit: Verify", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["edit: Verify FAILED", "edit: Verify passed"], verifies);
+        Assert.Contains("edit: verify: probe: bucket 0 level 2 " + id, app.Out, StringComparison.Ordinal);
+        Assert.Contains("holds against", app.Out, StringComparison.Ordinal);
 
         // One more level leaves bucket 0's last top level short of its five; the editor says so.
         Assert.Contains($"edit: note: bucket 0 now has {before.Count + 1} levels: its last top level", app.Out, StringComparison.Ordinal);

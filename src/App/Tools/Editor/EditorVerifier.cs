@@ -58,21 +58,34 @@ internal sealed class EditorVerifier(string contentDirectory) : IDisposable
     }
 
     /// <summary>
-    /// Runs `fletch levels verify` on the document at its place in its bucket, in the scratch content, and returns
-    /// what it printed (its report line and totals, then any log lines of a failure).
+    /// The checks of `fletch levels verify` (the solution replayed at every finger speed) and the trivial-win probe
+    /// of `fletch levels probe`, on the document at its place in its bucket, in the scratch content: whether both
+    /// pass, and their report lines (with the drawing that beat the level, and the replays' log of a failure).
     /// </summary>
     public (bool Passed, IReadOnlyList<string> Lines) Verify(LevelDocument document, int bucket, int position)
     {
         var content = Prepare(document, bucket, position);
-        using var output = new StringWriter();
-        using var error = new StringWriter();
-        var code = LevelsVerifyCommand.Run(bucket, position + 1, output, error, content);
-        var lines = Lines(output).Concat(Lines(error)).ToList();
-        return (code == LevelsVerifyCommand.ExitOk, lines);
+        var entry = new LevelsSelection.Entry(bucket, position + 1, document.Id);
+        try
+        {
+            var verdict = LevelsVerifyCommand.VerifyOne(content, entry);
+            var probe = new LevelProbe(content) { LogSink = static (_, _) => { } }.Probe(document.Id);
+            var lines = new List<string> { "verify: " + verdict.Line, "probe: " + LevelsProbeCommand.Describe(entry, probe) };
+            if (probe.Falls)
+            {
+                lines.Add("  it wins with: " + probe.Wins[0].StrokesJson());
+            }
+
+            lines.AddRange(verdict.LogLines.Take(8).Select(line => "  " + line));
+            return (verdict.Passed && probe.Holds, lines);
+        }
+        finally
+        {
+            Engine.Log.Reset();
+        }
     }
 
-    private static string[] Lines(StringWriter writer) =>
-        writer.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
 
     public void Dispose()
     {
