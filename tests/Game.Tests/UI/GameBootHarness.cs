@@ -61,6 +61,24 @@ internal sealed class GameBootHarness : HeadlessRig
         return condition();
     }
 
+    /// <summary>Presses a key for one frame (with another held, such as Ctrl), then lets a few frames pass.</summary>
+    public void PressKey(Key key, Key? held = null)
+    {
+        if (held is { } modifier)
+        {
+            m_input.KeyDown(modifier);
+        }
+
+        m_input.Press(key);
+        if (held is { } release)
+        {
+            m_input.KeyUp(release);
+        }
+
+        m_input.Wait(1);
+        Frames(5);
+    }
+
     /// <summary>Presses and releases at the centre of a button as it is on screen.</summary>
     public void Tap(Component target)
     {
