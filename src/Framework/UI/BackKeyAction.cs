@@ -1,7 +1,7 @@
 using Fletch.Engine;
 using Fletch.Engine.UI;
 
-namespace Assets.Scripts.Game;
+namespace TesselHelpers;
 
 /// <summary>
 /// What the back key (Escape) does while this window is the topmost one: it presses the window's close button, as a
