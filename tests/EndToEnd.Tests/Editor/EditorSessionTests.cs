@@ -43,6 +43,19 @@ public sealed class EditorSessionTests
         Assert.True(JsonNode.DeepEquals(expected, saved), "saved:\n" + saved.ToJsonString());
     }
 
+    [Theory]
+    [InlineData("99", "edit: bucket 0 has no level 99")]
+    [InlineData("levels/elsewhere/level_100", "edit: a new level of bucket 0 is named levels/normal/<name>, not 'levels/elsewhere/level_100'")]
+    public void Levels_the_editor_cannot_open_are_refused_with_a_reason(string level, string message)
+    {
+        using var app = new AppHarness();
+
+        var code = app.Run("edit", level, "--headless", "--frames", "2");
+
+        Assert.Equal(2, code);
+        Assert.Contains(message, app.Error, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Rotating_and_scaling_with_the_handles_then_duplicating_deleting_undoing_and_redoing_are_all_kept_exactly()
     {
