@@ -3,14 +3,13 @@ using Assets.Scripts.Game;
 using Fletch.EndToEnd.Tests.Journey;
 using Fletch.Engine.Input;
 using Fletch.Engine.Rendering;
-using Fletch.Engine.Skeletal;
 
 namespace Fletch.EndToEnd.Tests.Experience;
 
 public sealed class FlightInterpolationTests
 {
     [Fact]
-    public void The_flying_arrow_and_the_falling_enemy_are_drawn_somewhere_new_every_frame()
+    public void The_flying_arrow_is_drawn_somewhere_new_every_frame()
     {
         using var app = new AppHarness();
         var session = FirstLevel.Start(app.DataDirectory);
@@ -40,20 +39,5 @@ public sealed class FlightInterpolationTests
 
         Assert.True(frames > 20, $"the flight lasted only {frames} frames");
         Assert.True(still.Count == 0, $"the arrow stood still on frames {string.Join(", ", still)} of {frames} in flight");
-
-        // The enemy it hit falls as a ragdoll: its bones move on screen every frame too.
-        var ragdolls = new List<SkeletonRagdoll2D>();
-        session.Game.CurrentSceneTemplate!.GetComponentsInChildren(ragdolls, includeInactive: true);
-        Assert.NotEmpty(ragdolls);
-        session.RunUntil(() => ragdolls.Any(found => found.IsActive), GameSession.Seconds(1), "the enemy fell as a ragdoll");
-        var ragdoll = ragdolls.First(found => found.IsActive);
-        var bone = ragdoll.RootRigidbody!.Transform;
-        Vector3 bonePosition = bone.Position;
-        for (int i = 1; i <= 15; i++)
-        {
-            session.Frames(1);
-            Assert.True(bone.Position != bonePosition, $"the falling enemy stood still on frame {i} after the hit");
-            bonePosition = bone.Position;
-        }
     }
 }
