@@ -69,7 +69,9 @@ internal sealed class JourneyPlayer
 
         var hud = Session.Hud;
         Assert.True(hud.IsMenuOpen, "the game starts in the main menu");
-        Assert.Equal(Data.GetRealLevelIndex(Expected.TopLevel), Session.Game.CurrentSceneTemplateIndex);
+        int first = Data.GetRealLevelIndex(Expected.TopLevel);
+        Assert.Equal(first, Session.Game.CurrentSceneTemplateIndex);
+        Assert.Equal(Path.GetFileName(Data.GetSceneTemplates()[first]) + "(Clone)", Session.Game.CurrentSceneTemplate!.Name);
         Assert.Equal($"LEVEL {Expected.TopLevel + 1}", GameSession.TextAt(hud, "Top/Level"));
         Expected.AssertMatches(Session.Save.Data, $"start {m_starts}");
         HandleCalendar();

@@ -34,7 +34,7 @@ public sealed class WholeBucketJourneyTests(ITestOutputHelper output) : IDisposa
         player.Continue(win);
         player.Quit();
 
-        PlayTheRestOfTheBucket(player);
+        PlayTheRestOfTheBucket(player, bucket: 0);
     }
 
     [Fact]
@@ -49,17 +49,17 @@ public sealed class WholeBucketJourneyTests(ITestOutputHelper output) : IDisposa
         Assert.Equal(1, GameManager.Data.difficulty_bucket);
         player.Quit();
 
-        PlayTheRestOfTheBucket(player);
-        Assert.Equal(1, GameManager.Data.difficulty_bucket);
+        PlayTheRestOfTheBucket(player, bucket: 1);
     }
 
     /// <summary>Starts 2 to 6 of a journey whose first start is over, whatever the bucket's top levels.</summary>
-    private void PlayTheRestOfTheBucket(JourneyPlayer player)
+    private void PlayTheRestOfTheBucket(JourneyPlayer player, int bucket)
     {
         var expected = player.Expected;
 
         // Start 2: the next top level; its win screen's replay plays its last stage again, which moves nothing on.
         player.Start();
+        Assert.Equal(bucket, GameManager.Data.difficulty_bucket); // Start checked that the first level is of this bucket
         int topLevelCount = GameManager.Data.GetTopLevelCount();
         Assert.True(topLevelCount >= 4, $"{topLevelCount} top levels");
         int topLevel = expected.TopLevel;
