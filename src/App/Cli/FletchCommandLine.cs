@@ -145,21 +145,75 @@ internal static class FletchCommandLine
         show.SetAction(parse => SaveShowCommand.Run(parse.GetValue(saveFile)!, environment.Out, environment.Error));
         root.Add(new Command("save", "Inspect save files.") { show });
 
-        var bucket = new Option<int?>("--bucket") { Description = "Only this bucket (0-based, as the remote key hard_bucket counts).", HelpName = "N" };
-        bucket.Validators.Add(result => RequireAtLeast(result, 0));
-        var verifyLevel = new Option<int?>("--level") { Description = "Only the template at this position of each bucket (1-based).", HelpName = "N" };
-        verifyLevel.Validators.Add(result => RequireAtLeast(result, 1));
-        var verify = new Command("verify", "Replay every level's reference solution headless; one line per level, then 'N passed, M failed'. Exit code 1 when any fails.")
-        {
-            bucket, verifyLevel,
-        };
-        verify.SetAction(parse => LevelsVerifyCommand.Run(parse.GetValue(bucket), parse.GetValue(verifyLevel), environment.Out, environment.Error));
-        root.Add(new Command("levels", "Level tools.") { verify });
-
+        root.Add(BuildLevels(environment));
         root.Add(BuildBench(environment));
         root.Add(BuildEdit(environment));
         root.Add(BuildSoak(environment));
     }
+
+    private static Command BuildLevels(AppEnvironment environment)
+    {
+        Option<int?> Bucket()
+        {
+            var bucket = new Option<int?>("--bucket") { Description = "Only this bucket (0-based, as the remote key hard_bucket counts).", HelpName = "N" };
+            bucket.Validators.Add(result => RequireAtLeast(result, 0));
+            return bucket;
+        }
+
+        Option<int?> Level()
+        {
+            var level = new Option<int?>("--level") { Description = "Only the template at this position of each bucket (1-based).", HelpName = "N" };
+            level.Validators.Add(result => RequireAtLeast(result, 1));
+            return level;
+        }
+
+        Option<string> Content() => new("--content") { Description = "The content folder to read (default: the one beside the executable).", HelpName = "DIR" };
+
+        Option<int?> verifyBucket = Bucket();
+        Option<int?> verifyLevel = Level();
+        Option<string> verifyContent = Content();
+        var speed = new Option<string>("--speed")
+        {
+            Description = $"Replay at this finger speed only: {string.Join(", ", FingerSpeedNames())} (default: all three).",
+            HelpName = "NAME",
+        };
+        speed.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<string?>() is { } name && Assets.Scripts.Game.FingerSpeed.Parse(name) is null)
+            {
+                result.AddError($"--speed: there is no finger speed '{name}'; known: {string.Join(", ", FingerSpeedNames())}.");
+            }
+        });
+        var verify = new Command("verify", "Replay every level's reference solution headless at slow, normal and fast finger speeds; one line per level, then 'N passed, M failed'. Exit code 1 when any fails.")
+        {
+            verifyBucket, verifyLevel, speed, verifyContent,
+        };
+        verify.SetAction(parse => LevelsVerifyCommand.Run(
+            new LevelsVerifyOptions
+            {
+                Bucket = parse.GetValue(verifyBucket),
+                Level = parse.GetValue(verifyLevel),
+                Speeds = Assets.Scripts.Game.FingerSpeed.Parse(parse.GetValue(speed)) is { } one ? [one] : [],
+                ContentDirectory = parse.GetValue(verifyContent),
+            },
+            environment.Out,
+            environment.Error));
+
+        Option<int?> probeBucket = Bucket();
+        Option<int?> probeLevel = Level();
+        Option<string> probeContent = Content();
+        var all = new Option<bool>("--all") { Description = "List every winning attempt of a level, not only the first." };
+        var probe = new Command("probe", "Try what a player tries first (straight shots, lines through the targets, their combinations, single drawings of the solution) and report every level that falls to one it was not designed for. Exit code 1 when any does.")
+        {
+            probeBucket, probeLevel, all, probeContent,
+        };
+        probe.SetAction(parse => LevelsProbeCommand.Run(
+            parse.GetValue(probeBucket), parse.GetValue(probeLevel), parse.GetValue(all), environment.Out, environment.Error, parse.GetValue(probeContent)));
+
+        return new Command("levels", "Level tools.") { verify, probe };
+    }
+
+    private static IEnumerable<string> FingerSpeedNames() => Assets.Scripts.Game.FingerSpeed.All.Select(static speed => speed.Name);
 
     private static Command BuildEdit(AppEnvironment environment)
     {

@@ -56,7 +56,8 @@ internal static class BenchCommand
             Report(new BenchFigure("window submit of the draw list", double.NaN, "x a raw Raylib-cs program drawing the same quads", "<= 1.0x", null,
                 "needs a window", "tests/Benchmarks (RenderSubmitBenchmarks, under xvfb-run)"));
 
-            foreach (BenchFigure figure in new BenchGameFrames().Run(Path.Combine(scratch, "game"), error))
+            using var gameFrames = new BenchGameFrames();
+            foreach (BenchFigure figure in gameFrames.Run(Path.Combine(scratch, "game"), error))
             {
                 Report(figure);
             }

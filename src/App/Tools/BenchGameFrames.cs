@@ -15,7 +15,7 @@ namespace Fletch.Tools;
 /// out of the allocation figures: opening a screen or starting a flight builds objects once; steady play should then
 /// allocate nothing.
 /// </summary>
-internal sealed class BenchGameFrames
+internal sealed class BenchGameFrames : IDisposable
 {
     /// <summary>The 1/60 s frame budget in nanoseconds.</summary>
     public const double FrameBudgetNanoseconds = 1e9 / 60;
@@ -52,6 +52,9 @@ internal sealed class BenchGameFrames
 
     /// <summary>Per level of the measured pass: median and 95th percentile frame time in nanoseconds, and frames measured.</summary>
     public List<(string Level, double Median, double P95, int Frames)> Levels { get; } = [];
+
+    /// <summary>Stops an allocation trace that a run left on (one that ended early).</summary>
+    public void Dispose() => m_trace?.Dispose();
 
     public IEnumerable<BenchFigure> Run(string dataDirectory, TextWriter log)
     {

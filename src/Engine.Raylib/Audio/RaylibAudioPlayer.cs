@@ -26,6 +26,7 @@ public sealed class RaylibAudioPlayer : IDisposable
     {
         if (!Raylib_cs.Raylib.IsAudioDeviceReady())
         {
+            AlsaErrorSilencer.Install();
             Raylib_cs.Raylib.InitAudioDevice();
             _openedDevice = true;
         }

@@ -207,7 +207,7 @@ public sealed class RaylibWindowBackend : IPlatformBackend
         }
     }
 
-    private void FitDefaultSizeToMonitor()
+    private static void FitDefaultSizeToMonitor()
     {
         var monitor = RL.GetCurrentMonitor();
         var monitorWidth = RL.GetMonitorWidth(monitor);

@@ -1,5 +1,8 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Fletch.Engine.Animation;
 
+[SuppressMessage("Naming", "CA1720:Identifier contains type name", Justification = "Animator content names its parameter types Float and Int.")]
 public enum AnimatorParameterType
 {
     Bool,

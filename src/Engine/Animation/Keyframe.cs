@@ -16,12 +16,4 @@ public struct Keyframe
         this.inTangent = inTangent;
         this.outTangent = outTangent;
     }
-
-    public readonly float Time => time;
-
-    public readonly float Value => value;
-
-    public readonly float InTangent => inTangent;
-
-    public readonly float OutTangent => outTangent;
 }

@@ -31,7 +31,8 @@ public sealed class AudioClip : ISharedAsset
 
     public int SampleCount { get; }
 
-    public int Channels => 1;
+    /// <summary>Clips are mono.</summary>
+    public static int Channels => 1;
 
     public float Length => SampleRate <= 0 ? 0f : SampleCount / (float)SampleRate;
 

@@ -451,7 +451,7 @@ internal sealed class ValueReader
         return new CollectionValue(type, elementType, items);
     }
 
-    private static TemplateValue DefaultOf(Type type)
+    private static ConstantValue DefaultOf(Type type)
     {
         if (!type.IsValueType)
         {

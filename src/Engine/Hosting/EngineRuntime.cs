@@ -388,7 +388,7 @@ public sealed class EngineRuntime
         }
     }
 
-    private void CreateTree(SceneObject obj)
+    private static void CreateTree(SceneObject obj)
     {
         if (!obj.ActiveInHierarchy)
         {
@@ -429,7 +429,7 @@ public sealed class EngineRuntime
         }
     }
 
-    private void Create(Component component)
+    private static void Create(Component component)
     {
         if (component.IsCreated)
         {
@@ -459,7 +459,7 @@ public sealed class EngineRuntime
         }
     }
 
-    private void DestroyTree(Transform transform)
+    private static void DestroyTree(Transform transform)
     {
         var obj = transform.SceneObject;
         foreach (var component in obj.ComponentList.ToArray())

@@ -11,7 +11,7 @@ public sealed class MeshCollider : Collider
     private Vector3[] _vertices = [];
 
     /// <summary>Always true: only convex mesh colliders are supported.</summary>
-    public bool Convex => true;
+    public static bool Convex => true;
 
     /// <summary>The mesh vertices; at least four points that are not all in one plane make a shape.</summary>
     public Vector3[] Vertices

@@ -16,7 +16,7 @@ namespace Fletch.Engine.Physics;
 /// The 3D physics world of one runtime over Jitter2: bodies with box, sphere and convex mesh colliders, springs,
 /// and ray casts against colliders with layer masks. Stepped single-threaded in the fixed step, after 2D physics.
 /// </summary>
-public sealed class PhysicsWorld3D : IEngineSystem, IBroadPhaseFilter
+public sealed class PhysicsWorld3D : IEngineSystem, IBroadPhaseFilter, IDisposable
 {
     private const float UnboundedRayLength = 100_000f;
 
@@ -53,6 +53,11 @@ public sealed class PhysicsWorld3D : IEngineSystem, IBroadPhaseFilter
     public static PhysicsWorld3D ForCurrentRuntime() => EngineRuntime.Current.GetOrAddSystem(static () => new PhysicsWorld3D());
 
     public void OnFixedStep(float fixedDeltaTime) => Step(fixedDeltaTime);
+
+    /// <summary>The runtime is replaced: the Jitter world frees its memory.</summary>
+    void IEngineSystem.OnShutdown() => Dispose();
+
+    public void Dispose() => _world.Dispose();
 
     public void Step(float dt)
     {

@@ -69,6 +69,33 @@ public sealed class TextLayout
     /// Emits the lines into <paramref name="list"/>: the box is in screen pixels (y up); lines are aligned inside it
     /// and the whole block is rotated by <paramref name="rotationDegrees"/> (counter-clockwise) about <paramref name="pivot"/>.
     /// </summary>
+    /// <summary>
+    /// Emits the lines with an outline: the text drawn in <paramref name="outlineColor"/> at eight offsets of
+    /// <paramref name="outlineWidth"/> pixels around its place, then in <paramref name="color"/> on top, so it reads
+    /// on any background. A width of 0 (or a transparent outline) emits the plain text.
+    /// </summary>
+    public void Emit(DrawList list, Font font, Rect box, TextAnchor anchor, Color color, float lineSpacing, float spacing, Vector2 pivot, float rotationDegrees, Color outlineColor, float outlineWidth)
+    {
+        if (outlineWidth > 0f && outlineColor.A > 0f)
+        {
+            // Translucent text keeps its outline as translucent, so a fading label fades as one piece.
+            var outline = outlineColor with { A = outlineColor.A * color.A };
+            var diagonal = outlineWidth * 0.7071f;
+            ReadOnlySpan<Vector2> offsets =
+            [
+                new(outlineWidth, 0f), new(-outlineWidth, 0f), new(0f, outlineWidth), new(0f, -outlineWidth),
+                new(diagonal, diagonal), new(-diagonal, diagonal), new(diagonal, -diagonal), new(-diagonal, -diagonal),
+            ];
+            foreach (var offset in offsets)
+            {
+                var shifted = new Rect(box.X + offset.X, box.Y + offset.Y, box.Width, box.Height);
+                Emit(list, font, shifted, anchor, outline, lineSpacing, spacing, pivot + offset, rotationDegrees);
+            }
+        }
+
+        Emit(list, font, box, anchor, color, lineSpacing, spacing, pivot, rotationDegrees);
+    }
+
     public void Emit(DrawList list, Font font, Rect box, TextAnchor anchor, Color color, float lineSpacing, float spacing, Vector2 pivot, float rotationDegrees)
     {
         if (_lines.Count == 0 || color.A <= 0f)

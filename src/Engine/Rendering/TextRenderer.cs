@@ -22,6 +22,12 @@ public sealed class TextRenderer : Renderer
 
     public float LineSpacing { get; set; } = 1f;
 
+    /// <summary>Colour of the outline drawn around the letters (see <see cref="OutlineWidth"/>).</summary>
+    public Color OutlineColor { get; set; } = new(0f, 0f, 0f, 1f);
+
+    /// <summary>Outline thickness in world units before the transform's scale; 0 draws no outline.</summary>
+    public float OutlineWidth { get; set; }
+
     protected internal override void Render(RenderContext context)
     {
         if (!Visible || string.IsNullOrEmpty(Text))
@@ -59,6 +65,7 @@ public sealed class TextRenderer : Renderer
             _ => new Rect(anchorPoint.X - width, anchorPoint.Y, width, height),
         };
         var tint = Material is null ? Color : Color * Material.Color;
-        _layout.Emit(context.DrawList, font, box, Anchor, tint, LineSpacing, 0f, anchorPoint, Transform.EulerAngles.Z);
+        var outlinePixels = OutlineWidth * MathF.Abs(Transform.LossyScale.Y) * context.PixelsPerUnitAt(position);
+        _layout.Emit(context.DrawList, font, box, Anchor, tint, LineSpacing, 0f, anchorPoint, Transform.EulerAngles.Z, OutlineColor, outlinePixels);
     }
 }

@@ -25,7 +25,7 @@ public sealed class AttachmentTimeline : Timeline
 
     public override float Duration => _times[^1];
 
-    public override void Apply(Skeleton skeleton, float lastTime, float time, bool loop, float duration, float alpha)
+    public override void Apply(Skeleton skeleton, float lastTime, float time, bool looping, float duration, float alpha)
     {
         if (alpha < 0.5f)
         {
@@ -33,7 +33,7 @@ public sealed class AttachmentTimeline : Timeline
         }
 
         var key = -1;
-        if (lastTime > time && loop)
+        if (lastTime > time && looping)
         {
             // Wrapped past the end: keys after the last time, then keys from the start.
             key = LastKeyIn(lastTime, duration);

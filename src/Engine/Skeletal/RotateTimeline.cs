@@ -4,7 +4,7 @@ namespace Fletch.Engine.Skeletal;
 public sealed class RotateTimeline(int boneIndex, float[] times, float[] angles, CurveType[] curves)
     : BoneTimeline(boneIndex, times, angles, new float[times.Length], curves)
 {
-    public override void Apply(Skeleton skeleton, float lastTime, float time, bool loop, float duration, float alpha)
+    public override void Apply(Skeleton skeleton, float lastTime, float time, bool looping, float duration, float alpha)
     {
         var bone = skeleton.Bones[BoneIndex];
         var target = bone.Data.Rotation + Evaluate(time).A;

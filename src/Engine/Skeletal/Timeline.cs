@@ -14,7 +14,7 @@ public abstract class Timeline
     /// current pose). <paramref name="lastTime"/> is the time applied before (for keyed events such as attachments),
     /// negative when the animation just began.
     /// </summary>
-    public abstract void Apply(Skeleton skeleton, float lastTime, float time, bool loop, float duration, float alpha);
+    public abstract void Apply(Skeleton skeleton, float lastTime, float time, bool looping, float duration, float alpha);
 
     /// <summary>Finds the key pair around <paramref name="time"/>: returns the index of the first key after it and the blend towards it.</summary>
     protected static int Search(float[] times, float time, out float blend)

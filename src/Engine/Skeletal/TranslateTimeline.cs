@@ -4,7 +4,7 @@ namespace Fletch.Engine.Skeletal;
 public sealed class TranslateTimeline(int boneIndex, float[] times, float[] xs, float[] ys, CurveType[] curves)
     : BoneTimeline(boneIndex, times, xs, ys, curves)
 {
-    public override void Apply(Skeleton skeleton, float lastTime, float time, bool loop, float duration, float alpha)
+    public override void Apply(Skeleton skeleton, float lastTime, float time, bool looping, float duration, float alpha)
     {
         var bone = skeleton.Bones[BoneIndex];
         var (x, y) = Evaluate(time);

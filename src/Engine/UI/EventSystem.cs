@@ -33,7 +33,8 @@ public sealed class EventSystem : IEngineSystem
     /// <summary>Off stops all pointer routing.</summary>
     public bool Enabled { get; set; } = true;
 
-    public PointerEventData Pointer { get; } = new();
+    /// <summary>The primary pointer's event data, reused for every event.</summary>
+    public PointerEventData PointerData { get; } = new();
 
     /// <summary>The selectable last pressed (it shows its selected colours), or null.</summary>
     public SceneObject? CurrentSelected { get; private set; }
@@ -113,7 +114,7 @@ public sealed class EventSystem : IEngineSystem
 
         var input = EngineRuntime.Current.Input;
         var position = input.PointerPosition;
-        var pointer = Pointer;
+        var pointer = PointerData;
         pointer.Delta = _hasPosition ? position - pointer.Position : Vector2.Zero;
         pointer.Position = position;
         _hasPosition = true;
@@ -152,7 +153,7 @@ public sealed class EventSystem : IEngineSystem
 
     private void Press(SceneObject? target)
     {
-        var pointer = Pointer;
+        var pointer = PointerData;
         pointer.PressPosition = pointer.Position;
         pointer.PressTime = Time.UnscaledTime;
         pointer.PointerPressRaycast = target;
@@ -179,7 +180,7 @@ public sealed class EventSystem : IEngineSystem
 
     private void Move()
     {
-        var pointer = Pointer;
+        var pointer = PointerData;
         if (pointer.PointerDrag is not { } drag || !EngineObject.IsAlive(drag))
         {
             return;
@@ -207,7 +208,7 @@ public sealed class EventSystem : IEngineSystem
 
     private void Release(SceneObject? target)
     {
-        var pointer = Pointer;
+        var pointer = PointerData;
         if (pointer.PointerPress is { } press)
         {
             Execute<IPointerUpHandler>(press, static (h, d) => h.OnPointerUp(d));
@@ -286,14 +287,14 @@ public sealed class EventSystem : IEngineSystem
 
         _handlerScratch.Clear();
         _handlerScratch.AddRange(target.ComponentList);
-        Pointer.ResetUsed();
+        PointerData.ResetUsed();
         foreach (var component in _handlerScratch)
         {
             if (component is T handler && component.IsActiveAndEnabled)
             {
                 try
                 {
-                    call(handler, Pointer);
+                    call(handler, PointerData);
                 }
                 catch (Exception exception)
                 {

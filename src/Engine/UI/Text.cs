@@ -43,6 +43,12 @@ public sealed class Text : Graphic
 
     public int ResizeTextMaxSize { get; set; } = 40;
 
+    /// <summary>Colour of the outline drawn around the letters (see <see cref="OutlineWidth"/>).</summary>
+    public Color OutlineColor { get; set; } = new(0f, 0f, 0f, 1f);
+
+    /// <summary>Outline thickness in canvas units; 0 draws no outline.</summary>
+    public float OutlineWidth { get; set; }
+
     /// <summary>The size used in the last layout, in canvas units (differs from <see cref="FontSize"/> with best fit).</summary>
     public float AppliedFontSize { get; private set; }
 
@@ -154,7 +160,7 @@ public sealed class Text : Graphic
         var pivot = context.ToScreen(Transform.Position);
         var box = new Rect(pivot.X + (rect.X * scale), pivot.Y + (rect.Y * scale), rect.Width * scale, rect.Height * scale);
         var rotation = Transform.EulerAngles.Z;
-        _layout.Emit(context.DrawList, EffectiveFont, box, Alignment, color, LineSpacing, CharacterSpacing * scale, pivot, rotation);
+        _layout.Emit(context.DrawList, EffectiveFont, box, Alignment, color, LineSpacing, CharacterSpacing * scale, pivot, rotation, OutlineColor, OutlineWidth * scale);
     }
 
     /// <summary>Screen pixels per canvas unit of this label.</summary>

@@ -18,4 +18,10 @@ public sealed class LevelSolution : Component
     public int m_expectedCoins;
 
     public int m_expectedKeys;
+
+    /// <summary>
+    /// The easy attempts this level is meant to fall to (the first levels teach a straight shot, a line through two
+    /// targets, one shot per colour); the level probe reports a win by any other kind.
+    /// </summary>
+    public LevelProbeAttemptKind m_probeAllows;
 }

@@ -20,9 +20,6 @@ public sealed class LevelSolutionPlayer
     /// <summary>Default frame limit of one replay (20 s of game time).</summary>
     public const int DefaultFrameLimit = 60 * 20;
 
-    /// <summary>How far the finger moves per frame while dragging, in world units.</summary>
-    private const float DragUnitsPerFrame = 0.3f;
-
     /// <summary>Frames the level runs untouched first: nothing may die or win before the player draws.</summary>
     private const int IdleFrames = 60;
 
@@ -43,6 +40,9 @@ public sealed class LevelSolutionPlayer
 
     public int FrameLimit { get; init; } = DefaultFrameLimit;
 
+    /// <summary>How fast the finger drags along each path.</summary>
+    public FingerSpeed Speed { get; init; } = FingerSpeed.Normal;
+
     /// <summary>
     /// Replaces the level's reference strokes with drawings chosen from the started level (its bows stand, its
     /// targets are counted), to try other ways of playing it; null plays the reference solution.
@@ -62,14 +62,20 @@ public sealed class LevelSolutionPlayer
         return [.. Resources.Registry.ListIds(bucketFolder).Order(StringComparer.Ordinal)];
     }
 
-    /// <summary>Replays the level's reference solution and reports what happened.</summary>
-    public LevelReplayResult Play(string levelId)
+    /// <summary>Replays the level's reference solution (or <see cref="StrokesOverride"/>'s drawings) and reports what happened.</summary>
+    public LevelReplayResult Play(string levelId) => Play(levelId, StrokesOverride);
+
+    /// <summary>
+    /// Replays the drawings <paramref name="strokes"/> chooses from the started level instead of the reference
+    /// solution (null plays the reference solution).
+    /// </summary>
+    public LevelReplayResult Play(string levelId, Func<SceneObject, IReadOnlyList<LevelSolutionStroke>>? strokes)
     {
         ArgumentException.ThrowIfNullOrEmpty(levelId);
         string dataDirectory = m_dataDirectory ?? Path.Combine(Path.GetTempPath(), "fletch-level-replay-" + Guid.NewGuid().ToString("N"));
         try
         {
-            return Replay(levelId, dataDirectory);
+            return Replay(levelId, dataDirectory, strokes);
         }
         finally
         {
@@ -80,7 +86,7 @@ public sealed class LevelSolutionPlayer
         }
     }
 
-    private LevelReplayResult Replay(string levelId, string dataDirectory)
+    private LevelReplayResult Replay(string levelId, string dataDirectory, Func<SceneObject, IReadOnlyList<LevelSolutionStroke>>? chooseStrokes)
     {
         LastSolution = null;
         var problems = new List<string>();
@@ -127,7 +133,7 @@ public sealed class LevelSolutionPlayer
             return new LevelReplayResult(levelId, false, Time.FrameCount, 0, 0, 0, problems);
         }
 
-        IReadOnlyList<LevelSolutionStroke> strokes = StrokesOverride?.Invoke(level) ?? solution.m_strokes;
+        IReadOnlyList<LevelSolutionStroke> strokes = chooseStrokes?.Invoke(level) ?? solution.m_strokes;
         foreach (LevelSolutionStroke stroke in strokes)
         {
             if (FindArrow(level, stroke.m_arrow) is not { CarResetter: not null })
@@ -172,7 +178,7 @@ public sealed class LevelSolutionPlayer
                 break;
             }
 
-            QueueStroke(script, camera, new Vector2(bow.ArrowPos.X, bow.ArrowPos.Y), stroke.m_path);
+            QueueStroke(script, camera, new Vector2(bow.ArrowPos.X, bow.ArrowPos.Y), stroke.m_path, Speed.UnitsPerFrame);
             while (!script.IsFinished && Elapsed() < FrameLimit)
             {
                 runtime.RunFrames(1);
@@ -235,18 +241,22 @@ public sealed class LevelSolutionPlayer
         }
     }
 
-    /// <summary>A press at <paramref name="press"/>, a drag through the path at a steady finger speed, a release (world units).</summary>
-    public static void QueueStroke(ScriptedInput script, Camera camera, Vector2 press, Vector2[] path)
+    /// <summary>
+    /// A press at <paramref name="press"/>, a drag through the path at a steady finger speed (world units per frame;
+    /// the usual pace when not given), a release (world units).
+    /// </summary>
+    public static void QueueStroke(ScriptedInput script, Camera camera, Vector2 press, Vector2[] path, float unitsPerFrame = 0f)
     {
         ArgumentNullException.ThrowIfNull(script);
         ArgumentNullException.ThrowIfNull(camera);
         ArgumentNullException.ThrowIfNull(path);
+        float pace = unitsPerFrame > 0f ? unitsPerFrame : FingerSpeed.Normal.UnitsPerFrame;
         Vector2 start = ToScreen(camera, press);
         script.Down(start.X, start.Y);
         Vector2 previous = press;
         foreach (Vector2 point in path)
         {
-            int frames = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(previous, point) / DragUnitsPerFrame));
+            int frames = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(previous, point) / pace));
             Vector2 screen = ToScreen(camera, point);
             script.Move(screen.X, screen.Y, frames);
             previous = point;

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -8,6 +9,7 @@ namespace Fletch.Services.IO;
 /// A file of JSON lines that records are appended to, one complete line per record. The file and its folder are
 /// created on the first record. A failed write is logged and the record is lost; the caller never sees an exception.
 /// </summary>
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The reused writer only wraps the managed buffer; disposing it would free nothing.")]
 public sealed class JsonLinesFile
 {
     private static readonly JsonWriterOptions s_writerOptions = new()

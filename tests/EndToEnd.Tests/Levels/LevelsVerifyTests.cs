@@ -33,7 +33,7 @@ public sealed class LevelsVerifyTests
         using var app = new AppHarness();
         int templates = BucketTemplates(bucket).Length;
 
-        int code = app.Run("levels", "verify", "--bucket", bucket.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        int code = app.Run("levels", "verify", "--bucket", bucket.ToString(System.Globalization.CultureInfo.InvariantCulture), "--speed", "normal");
 
         string[] lines = Lines(app.Out);
         Assert.True(code == ExitCodes.Success, app.Out + app.Error);
@@ -43,6 +43,30 @@ public sealed class LevelsVerifyTests
         {
             Assert.StartsWith($"bucket {bucket} level {level} {BucketTemplates(bucket)[level - 1]}", lines[level - 1], StringComparison.Ordinal);
             Assert.Contains(": passed, won after ", lines[level - 1], StringComparison.Ordinal);
+        }
+    }
+
+    /// <summary>Shipped levels whose solutions do not yet win at every finger speed, waiting for their rework.</summary>
+    private static readonly string[] s_pendingAtSomeSpeeds = ["levels/normal/level_010", "levels/normal/level_014", "levels/normal/level_020"];
+
+    [Theory]
+    [MemberData(nameof(Buckets))]
+    public void Every_level_of_the_bucket_is_won_at_slow_normal_and_fast_finger_speeds(int bucket)
+    {
+        using var app = new AppHarness();
+
+        app.Run("levels", "verify", "--bucket", bucket.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        string[] lines = Lines(app.Out);
+        string[] templates = BucketTemplates(bucket);
+        Assert.Equal(templates.Length + 1, lines.Length);
+        for (int level = 1; level <= templates.Length; level++)
+        {
+            if (!s_pendingAtSomeSpeeds.Contains(templates[level - 1]))
+            {
+                Assert.EndsWith(", at slow, normal and fast", lines[level - 1], StringComparison.Ordinal);
+                Assert.Contains(": passed, won after ", lines[level - 1], StringComparison.Ordinal);
+            }
         }
     }
 
@@ -57,7 +81,7 @@ public sealed class LevelsVerifyTests
         string[] lines = Lines(app.Out);
         Assert.Equal(ExitCodes.Success, code);
         Assert.Equal(2, lines.Length);
-        Assert.Matches($@"^bucket 1 level 2 {hard[1]} \(.+\): passed, won after \d+ frames, coins \d+/\d+, keys \d+/\d+$", lines[0]);
+        Assert.Matches($@"^bucket 1 level 2 {hard[1]} \(.+\): passed, won after \d+ frames, coins \d+/\d+, keys \d+/\d+, at slow, normal and fast$", lines[0]);
         Assert.Equal("1 passed, 0 failed", lines[1]);
     }
 
@@ -85,6 +109,35 @@ public sealed class LevelsVerifyTests
         Assert.Contains("levels/scratch/absent: FAILED, not won", lines[1], StringComparison.Ordinal);
         Assert.Contains("no such level template", lines[1], StringComparison.Ordinal);
         Assert.Equal("0 passed, 2 failed", lines[2]);
+    }
+
+    [Fact]
+    public void A_level_that_wins_only_at_some_finger_speeds_fails_and_names_them()
+    {
+        // A lane over a wall whose solution skims its top: a slow finger places the path's points differently and the
+        // arrow hits the wall.
+        using var content = new Fletch.Testing.LevelFixtures.ScratchContent(s_content);
+        var level = new Fletch.Testing.LevelFixtures.FixtureLevel("Skimming the wall")
+            .Ground("Ledge", -3.9f, -2.75f, 3f, 0.5f).Archer("ArrowBlue", 2, -4f, -2.5f)
+            .Ground("EnemyLedge", 2.6f, -2.25f, 2f, 0.5f).Ground("Wall", 0f, -0.5f, 0.5f, 2.6f).Enemy("EnemyBlue", 2, 2.6f, -2f)
+            .Stroke("ArrowBlue", (-1.8f, -1.8f), (0f, -2.3f), (1.4f, -1.8f), (2.5f, -1.2f));
+        string id = content.WriteLevel("levels/fixtures/skim", level);
+        JsonObject data = JsonNode.Parse(File.ReadAllText(Path.Combine(s_content, GameManagerDataLoader.AssetPath)))!.AsObject();
+        data["m_sceneTemplatesBuckets"] = new JsonArray(new JsonObject { ["m_sceneTemplates"] = new JsonArray(id) });
+        content.Write(GameManagerDataLoader.AssetPath, data.ToJsonString());
+        using var app = new AppHarness();
+
+        int every = app.Run("levels", "verify", "--content", content.Root);
+        string[] lines = Lines(app.Out);
+        int normal = app.Run("levels", "verify", "--content", content.Root, "--speed", "normal");
+
+        Assert.Equal(ExitCodes.Failure, every);
+        Assert.Equal(2, lines.Length);
+        Assert.Contains($"{id} (Skimming the wall): FAILED, won after ", lines[0], StringComparison.Ordinal);
+        Assert.Contains("; wins only at normal and fast; slow: not won after ", lines[0], StringComparison.Ordinal);
+        Assert.Equal("0 passed, 1 failed", lines[1]);
+        Assert.Equal(ExitCodes.Success, normal);
+        Assert.Matches(@": passed, won after \d+ frames, coins 0/0, keys 0/0, at normal$", Lines(app.Out)[0]);
     }
 
     [Theory]

@@ -29,7 +29,7 @@ public sealed class MainScreensScreenshotTests(ITestOutputHelper output) : IDisp
     [WindowedFact]
     public void The_main_screens_are_drawn_in_a_window_and_kept()
     {
-        string folder = ArtifactFolder();
+        string folder = ScreenshotFolder.For("main-screens");
         var plan = Rehearse();
         string script = m_scratch.WriteFile("screens.json", plan.ToJson(folder));
 
@@ -47,7 +47,7 @@ public sealed class MainScreensScreenshotTests(ITestOutputHelper output) : IDisp
             Assert.True(File.Exists(path), $"{shot}.png was written");
             var image = PngImage.Read(path);
             Assert.Equal((WindowWidth, WindowHeight), (image.Width, image.Height));
-            AssertNotBlank(shot, image);
+            ShotAssert.NotBlank(shot, image);
             images.Add(image);
             output.WriteLine($"{path}: {image.ColourCounts().Count} colours");
         }
@@ -124,15 +124,6 @@ public sealed class MainScreensScreenshotTests(ITestOutputHelper output) : IDisp
         return plan;
     }
 
-    /// <summary>Many colours and no single colour covering nearly everything.</summary>
-    private static void AssertNotBlank(string shot, PngImage image)
-    {
-        var counts = image.ColourCounts();
-        int dominant = counts.Values.Max();
-        Assert.True(counts.Count >= 64, $"{shot}: only {counts.Count} colours");
-        Assert.True(dominant < image.Width * image.Height * 0.8, $"{shot}: one colour covers {100.0 * dominant / (image.Width * image.Height):0}% of the screen");
-    }
-
     private static bool Differs(PngImage a, PngImage b)
     {
         int different = 0;
@@ -148,22 +139,5 @@ public sealed class MainScreensScreenshotTests(ITestOutputHelper output) : IDisp
         }
 
         return different > a.Width * a.Height / 4 / 20;
-    }
-
-    private static string ArtifactFolder()
-    {
-        string folder = Environment.GetEnvironmentVariable("FLETCH_SCREENSHOTS") is { Length: > 0 } configured
-            ? Path.GetFullPath(configured)
-            : Path.Combine(AppContext.BaseDirectory, "screenshots");
-        if (Directory.Exists(folder))
-        {
-            foreach (string old in Directory.GetFiles(folder, "*.png"))
-            {
-                File.Delete(old);
-            }
-        }
-
-        Directory.CreateDirectory(folder);
-        return folder;
     }
 }

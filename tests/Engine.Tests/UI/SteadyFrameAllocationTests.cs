@@ -53,7 +53,7 @@ public sealed class SteadyFrameAllocationTests
             pointer.Frame();
         }
 
-        Assert.True(EventSystem.Current.Pointer.Dragging);
+        Assert.True(EventSystem.Current.PointerData.Dragging);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 60; i++)

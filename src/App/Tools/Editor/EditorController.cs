@@ -593,7 +593,7 @@ internal sealed partial class EditorController : Component, IScreenOverlay
         _stroke = null;
     }
 
-    private PaletteItem? PaletteAt(Vector2 reference)
+    private static PaletteItem? PaletteAt(Vector2 reference)
     {
         for (var i = 0; i < PaletteItem.All.Count; i++)
         {
