@@ -19,7 +19,8 @@ public sealed class ServicesHub
     /// <param name="dataFolder">The app's persistent data folder; event files are written there.</param>
     /// <param name="baseDirectory">Start of relative paths in the settings (the remote configuration file); the current directory when null.</param>
     /// <param name="log">The log to write to; a new one when null.</param>
-    public ServicesHub(ServiceSettings settings, string dataFolder, string? baseDirectory = null, ServiceLog? log = null)
+    /// <param name="appVersion">The game's version, carried by every analytics and app-event record; left out when null.</param>
+    public ServicesHub(ServiceSettings settings, string dataFolder, string? baseDirectory = null, ServiceLog? log = null, string? appVersion = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
@@ -29,8 +30,8 @@ public sealed class ServicesHub
         Log = log ?? new ServiceLog();
         Network = new ReachabilityService(settings.Network, Faults);
         Ads = new AdMediationSdk(settings.Ads, Scheduler, Faults, Network, Log, settings.Seed);
-        Analytics = new AnalyticsSdk(settings.Analytics, Scheduler, Faults, Network, Log, dataFolder, baseDirectory ?? Directory.GetCurrentDirectory());
-        Social = new SocialSdk(settings.Social, Scheduler, Faults, Log, dataFolder);
+        Analytics = new AnalyticsSdk(settings.Analytics, Scheduler, Faults, Network, Log, dataFolder, baseDirectory ?? Directory.GetCurrentDirectory(), appVersion);
+        Social = new SocialSdk(settings.Social, Scheduler, Faults, Log, dataFolder, appVersion);
         Review = new InAppReviewService(settings.Review, Scheduler, Faults, Network, Log);
         Urls = new UrlOpener(settings.Web, Log);
     }

@@ -85,6 +85,11 @@ internal static class FletchCommandLine
             headless, frames, seed, dataDir, window, fullscreen, screenshot, script, scene, level, offline, remoteConfig, serviceOverrides, verbose,
         };
 
+        foreach (var version in root.Options.OfType<VersionOption>())
+        {
+            version.Action = new PrintVersionAction();
+        }
+
         root.Validators.Add(result =>
         {
             if (result.GetValue(headless) && result.GetValue(screenshot) is not null)

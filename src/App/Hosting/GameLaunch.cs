@@ -72,7 +72,7 @@ internal static class GameLaunch
         }
 
         // Relative paths in the settings (the remote configuration) start where the content folder is.
-        PlatformServices.Install(new ServicesHub(settings, dataDirectory, Path.GetDirectoryName(Path.GetFullPath(content))));
+        PlatformServices.Install(new ServicesHub(settings, dataDirectory, Path.GetDirectoryName(Path.GetFullPath(content)), appVersion: AppVersion.Number));
         GameScenes.Register();
 
         // --level N (1-based): the first level load takes template N - 1 of the active bucket; the save is untouched.

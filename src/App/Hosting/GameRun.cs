@@ -82,7 +82,7 @@ internal static class GameRun
         IPlatformBackend backend;
         try
         {
-            backend = options.Headless ? new HeadlessBackend(width, height) : CreateWindow(options);
+            backend = options.Headless ? new HeadlessBackend(width, height) : CreateWindow(options, runtime.Content.RootDirectory);
         }
         catch (Exception exception) when (exception is DllNotFoundException or InvalidOperationException)
         {
@@ -104,8 +104,9 @@ internal static class GameRun
         return string.IsNullOrEmpty(home) ? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile) : home;
     }
 
-    private static RaylibWindowBackend CreateWindow(RunOptions options) => new(new WindowSettings
+    private static RaylibWindowBackend CreateWindow(RunOptions options, string contentDirectory) => new(new WindowSettings
     {
+        IconPath = Path.Combine(contentDirectory, "icons", "fletch-256.png"),
         Width = options.Window?.Width,
         Height = options.Window?.Height,
         Fullscreen = options.Fullscreen,

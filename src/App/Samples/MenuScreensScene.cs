@@ -1,4 +1,5 @@
 using Assets.Scripts.Game;
+using Fletch.Cli;
 using Fletch.Engine;
 using Fletch.Engine.Content;
 using Fletch.Engine.Hosting;
@@ -33,7 +34,7 @@ internal sealed class MenuScreensScene : ISampleScene
             string content = ContentLocator.Resolve(runtime.Options.ContentDirectory);
             ServiceSettings settings = ServiceSettingsLoader.Load(Path.Combine(content, "services.json")).Settings;
             string data = runtime.Options.DataDirectory ?? Path.Combine(Path.GetTempPath(), "fletch-menus");
-            PlatformServices.Install(new ServicesHub(settings, data, Path.GetDirectoryName(Path.GetFullPath(content))));
+            PlatformServices.Install(new ServicesHub(settings, data, Path.GetDirectoryName(Path.GetFullPath(content)), appVersion: AppVersion.Number));
         }
 
         SceneObject? main = Resources.Get<Template>(GameScenes.MainSceneTemplate)?.Instantiate();

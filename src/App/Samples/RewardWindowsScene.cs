@@ -1,5 +1,6 @@
 using System.Numerics;
 using Assets.Scripts.Game;
+using Fletch.Cli;
 using Fletch.Engine;
 using Fletch.Engine.Content;
 using Fletch.Engine.Rendering;
@@ -52,6 +53,6 @@ internal abstract class RewardWindowsScene : ISampleScene
 
         // The windows are the point here: no consent dialog in front of them.
         settings.Ads.ConsentDialogApplies = false;
-        PlatformServices.Install(new ServicesHub(settings, Application.PersistentDataPath, Path.GetDirectoryName(Path.GetFullPath(content))));
+        PlatformServices.Install(new ServicesHub(settings, Application.PersistentDataPath, Path.GetDirectoryName(Path.GetFullPath(content)), appVersion: AppVersion.Number));
     }
 }

@@ -39,10 +39,18 @@ internal sealed class BenchGameFrames : IDisposable
     /// <summary>Names the phase whose allocations are sampled by type (FLETCH_BENCH_ALLOC_TRACE=Flight, or a window's name).</summary>
     public const string AllocationTraceVariable = "FLETCH_BENCH_ALLOC_TRACE";
 
+    /// <summary>When set (to anything), every steady frame that allocates is printed with its level, phase and bytes.</summary>
+    public const string AllocationFramesVariable = "FLETCH_BENCH_ALLOC_FRAMES";
+
     private AllocationTrace? m_trace;
+    private TextWriter? m_frameLog;
+    private string m_level = string.Empty;
     private string? m_tracePhase;
 
     private readonly Dictionary<string, (long Bytes, int Frames)> m_allocation = new(StringComparer.Ordinal);
+    private (long Bytes, int Frames) m_events;
+    private string m_savePath = string.Empty;
+    private DateTime m_saveWritten;
     private readonly List<string> m_phaseOrder = [];
     private readonly List<double> m_levelFrameTimes = [];
     private HeadlessGame m_game = null!;
@@ -59,6 +67,7 @@ internal sealed class BenchGameFrames : IDisposable
     public IEnumerable<BenchFigure> Run(string dataDirectory, TextWriter log)
     {
         m_game = HeadlessGame.Create(dataDirectory, seed: 7);
+        m_savePath = Path.Combine(dataDirectory, "savedata.dat");
         if (!m_game.RunToInteractive())
         {
             yield return new BenchFigure("frame cost, heaviest level", double.NaN, "of the budget", $"<= {FrameGoal}", false, "the game never reached its first interactive frame");
@@ -76,9 +85,12 @@ internal sealed class BenchGameFrames : IDisposable
         PlayEverything(game, data, TextWriter.Null);
         Levels.Clear();
         m_allocation.Clear();
+        m_events = default;
+        SaveWritten();
         m_phaseOrder.Clear();
 
         m_measuring = true;
+        m_frameLog = Environment.GetEnvironmentVariable(AllocationFramesVariable) is { Length: > 0 } ? log : null;
         if (!string.IsNullOrEmpty(m_tracePhase))
         {
             m_trace = new AllocationTrace();
@@ -105,6 +117,8 @@ internal sealed class BenchGameFrames : IDisposable
             yield return new BenchFigure("frame cost, heaviest level", double.NaN, "of the 1/60 s budget", $"<= {FrameGoal} (0.1 ms)", false, "no level could be played");
         }
 
+        yield return new BenchFigure("allocation in frames that create objects or save", m_events.Frames > 0 ? (double)m_events.Bytes / m_events.Frames : 0, "B",
+            "none (not a steady state)", null, $"{m_events.Frames} such frames among the steady phases below, left out of them: hits building ragdolls, effects and pop-ups, the save after a win");
         foreach (string phase in m_phaseOrder)
         {
             var total = m_allocation[phase];
@@ -160,6 +174,7 @@ internal sealed class BenchGameFrames : IDisposable
 
     private void PlayLevel(GameManager game, int index, string id, TextWriter log)
     {
+        m_level = id;
         m_game.ResetInput();
         game.LoadSceneTemplate(index);
         HeadlessGame.Hud?.SetStartElementsActive(false);
@@ -244,10 +259,20 @@ internal sealed class BenchGameFrames : IDisposable
 
         int frames = m_trace is not null && Traced(name) ? 3000 : RewardWindowFrames;
         string phase = name + " window";
+        m_level = name;
         for (int i = 0; i < frames; i++)
         {
             Frame(phase);
         }
+    }
+
+    /// <summary>Whether the save file was written since the last call.</summary>
+    private bool SaveWritten()
+    {
+        DateTime written = File.Exists(m_savePath) ? File.GetLastWriteTimeUtc(m_savePath) : default;
+        bool changed = written != m_saveWritten;
+        m_saveWritten = written;
+        return changed;
     }
 
     /// <summary>A pop-up that opens over the level (bonus coins) pauses the game until the player closes it.</summary>
@@ -276,14 +301,22 @@ internal sealed class BenchGameFrames : IDisposable
             m_trace.On = Traced(phase) && m_framesInPhase > SettleFramesAfterPhaseStart;
         }
 
+        int createdBefore = EngineObject.CreatedCount;
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
         m_game.Runtime.RunFrame(m_game.Runtime.Options.HeadlessFrameDelta);
         long elapsed = Stopwatch.GetTimestamp() - start;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        bool created = EngineObject.CreatedCount != createdBefore;
         m_framesInPhase++;
         int settle = phase is "drawing" or "flight" ? SettleFramesAfterPhaseStart : SettleFramesAfterScreenOpens;
-        if (phase.Length > 0 && m_framesInPhase > settle)
+        if (phase.Length > 0 && m_framesInPhase > settle && bytes > 0 && (created || SaveWritten()))
+        {
+            // Not a steady frame: a hit built a ragdoll, an effect or pop-up was made, or the game saved.
+            m_events = (m_events.Bytes + bytes, m_events.Frames + 1);
+            m_frameLog?.WriteLine($"bench: {bytes} B in {phase} frame {m_framesInPhase} of {m_level}, which {(created ? "created objects" : "saved the game")}");
+        }
+        else if (phase.Length > 0 && m_framesInPhase > settle)
         {
             if (!m_allocation.TryGetValue(phase, out var total))
             {
@@ -291,6 +324,10 @@ internal sealed class BenchGameFrames : IDisposable
             }
 
             m_allocation[phase] = (total.Bytes + bytes, total.Frames + 1);
+            if (bytes > 0)
+            {
+                m_frameLog?.WriteLine($"bench: {bytes} B in {phase} frame {m_framesInPhase} of {m_level}");
+            }
         }
 
         return elapsed * (1e9 / Stopwatch.Frequency);

@@ -63,6 +63,7 @@ public sealed class RaylibWindowBackend : IPlatformBackend
         }
 
         _opened = true;
+        SetIcon();
         if (_settings.Width is null)
         {
             FitDefaultSizeToMonitor();
@@ -84,6 +85,24 @@ public sealed class RaylibWindowBackend : IPlatformBackend
         _audio.Initialize();
         UpdateViewport();
         _clock.Start();
+    }
+
+    private void SetIcon()
+    {
+        if (_settings.IconPath is not { } path || !File.Exists(path))
+        {
+            return;
+        }
+
+        var image = RL.LoadImage(path);
+        if (image.Width > 0 && image.Height > 0)
+        {
+            // The window takes its own copy of the pixels.
+            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            RL.SetWindowIcon(image);
+        }
+
+        RL.UnloadImage(image);
     }
 
     /// <summary>

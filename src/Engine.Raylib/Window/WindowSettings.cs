@@ -19,6 +19,9 @@ public sealed record WindowSettings
 
     public int AspectHeight { get; init; } = 1920;
 
+    /// <summary>A PNG shown as the window's icon (title bar, task bar); none when null or missing.</summary>
+    public string? IconPath { get; init; }
+
     /// <summary>Lets raylib's own informational log through.</summary>
     public bool Verbose { get; init; }
 

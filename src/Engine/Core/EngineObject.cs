@@ -19,6 +19,9 @@ public abstract class EngineObject
         InstanceId = Interlocked.Increment(ref s_nextInstanceId);
     }
 
+    /// <summary>How many engine objects this process has created so far (tools tell frames that create objects apart).</summary>
+    public static int CreatedCount => Volatile.Read(ref s_nextInstanceId);
+
     public string Name { get; set; }
 
     /// <summary>Unique, increasing identity of this object within the process.</summary>

@@ -134,7 +134,7 @@ public sealed partial class PhysicsWorld2D : IEngineSystem
     }
 
     /// <summary>A fixed body at the origin that world-anchored joints connect to.</summary>
-    internal Body AnchorBody => _anchorBody ??= _world.CreateBody(AVector2.Zero, 0f, BodyType.Static);
+    internal Body AnchorBody => _anchorBody ??= CreateStaticBody(Vector2.Zero, 0f);
 
     internal int NextColliderId() => _nextColliderId++;
 

@@ -161,7 +161,10 @@ public sealed class Rigidbody2D : Component
         set
         {
             _collisionDetection = value;
-            Body?.IsBullet = value == CollisionDetectionMode2D.Continuous;
+            if (Body is { } body)
+            {
+                ApplyCollisionDetection(body, value);
+            }
         }
     }
 
@@ -486,6 +489,9 @@ public sealed class Rigidbody2D : Component
         return true;
     }
 
+    private static void ApplyCollisionDetection(Body body, CollisionDetectionMode2D mode) =>
+        body.IsBullet = mode == CollisionDetectionMode2D.Continuous;
+
     private void CreateBody()
     {
         var world = _world!;
@@ -495,7 +501,7 @@ public sealed class Rigidbody2D : Component
         body.LinearDamping = _drag;
         body.AngularDamping = _angularDrag;
         body.IgnoreGravity = _gravityScale != 1f;
-        body.IsBullet = _collisionDetection == CollisionDetectionMode2D.Continuous;
+        ApplyCollisionDetection(body, _collisionDetection);
         body.FixedRotation = (_constraints & RigidbodyConstraints2D.FreezeRotation) != 0;
         body.SleepingAllowed = _sleepingAllowed;
         Body = body;

@@ -86,6 +86,13 @@ public class LineRenderer : Renderer
     /// <summary>Appends a position at the end of the line.</summary>
     public void AddPosition(Vector3 position) => _positions.Add(position);
 
+    /// <summary>Makes room for <paramref name="positions"/> points at once, so a line drawn point by point does not grow its buffers as it goes.</summary>
+    public void EnsureCapacity(int positions)
+    {
+        _positions.EnsureCapacity(positions);
+        Ensure(positions);
+    }
+
     public override Vector3 SortingPosition => _positions.Count == 0 ? Transform.Position : WorldPosition(0);
 
     /// <summary>The position in world space.</summary>

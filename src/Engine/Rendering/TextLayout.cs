@@ -9,6 +9,11 @@ namespace Fletch.Engine.Rendering;
 public sealed class TextLayout
 {
     private readonly List<TextLine> _lines = [];
+
+    // Line strings made for the current text, by position: a layout at another size or width (best fit tries
+    // several) reuses the pieces it made before instead of cutting them again.
+    private readonly List<(int Start, int Length, string Text)> _pieces = [];
+    private string? _piecesOf;
     private string? _text;
     private Font? _font;
     private float _fontSize;
@@ -141,7 +146,7 @@ public sealed class TextLayout
         var fullWidth = measurer.MeasureWidth(font, span, fontSize, spacing);
         if (float.IsInfinity(maxWidth) || fullWidth <= maxWidth || length == 0)
         {
-            AddLine(span.ToString(), fullWidth);
+            AddLine(Piece(text, start, length), fullWidth);
             return;
         }
 
@@ -171,13 +176,40 @@ public sealed class TextLayout
             }
 
             var piece = span[lineStart..lastFit].TrimEnd(' ');
-            AddLine(piece.ToString(), measurer.MeasureWidth(font, piece, fontSize, spacing));
+            AddLine(Piece(text, start + lineStart, piece.Length), measurer.MeasureWidth(font, piece, fontSize, spacing));
             lineStart = lastFit;
             while (lineStart < length && span[lineStart] == ' ')
             {
                 lineStart++;
             }
         }
+    }
+
+    /// <summary>The part of <paramref name="text"/> as a string: the text itself when it is all of it, else cut once.</summary>
+    private string Piece(string text, int start, int length)
+    {
+        if (start == 0 && length == text.Length)
+        {
+            return text;
+        }
+
+        if (!ReferenceEquals(text, _piecesOf))
+        {
+            _pieces.Clear();
+            _piecesOf = text;
+        }
+
+        for (var i = 0; i < _pieces.Count; i++)
+        {
+            if (_pieces[i].Start == start && _pieces[i].Length == length)
+            {
+                return _pieces[i].Text;
+            }
+        }
+
+        var piece = text.Substring(start, length);
+        _pieces.Add((start, length, piece));
+        return piece;
     }
 
     private void AddLine(string text, float width)

@@ -11,6 +11,24 @@ namespace Fletch.Engine.Rendering;
 public sealed class TrailRenderer : Renderer
 {
     private readonly List<(Vector3 Position, float Time)> _points = [];
+
+    /// <summary>Makes room for <paramref name="points"/> trail points at once, so a trail does not grow its buffers while it is drawn.</summary>
+    public void EnsureCapacity(int points)
+    {
+        _points.EnsureCapacity(points);
+        Ensure(points + 1);
+    }
+
+    private void Ensure(int count)
+    {
+        if (_screen.Length < count)
+        {
+            var size = Math.Max(count, _screen.Length * 2);
+            _screen = new Vector2[size];
+            _widths = new float[size];
+            _colors = new Color[size];
+        }
+    }
     [NonSerialized]
     private Vector2[] _screen = new Vector2[16];
     [NonSerialized]
@@ -72,6 +90,9 @@ public sealed class TrailRenderer : Renderer
     {
         base.OnActivated();
         _points.Clear();
+
+        // At most a point a frame stays for the trail's time: room for that from the start, at frame rates up to 120.
+        EnsureCapacity((int)MathF.Ceiling(MathF.Max(0f, TrailTime) * 120f) + 2);
     }
 
     protected internal override void Render(RenderContext context)
@@ -83,13 +104,7 @@ public sealed class TrailRenderer : Renderer
             return;
         }
 
-        if (_screen.Length < count)
-        {
-            var size = Math.Max(count, _screen.Length * 2);
-            _screen = new Vector2[size];
-            _widths = new float[size];
-            _colors = new Color[size];
-        }
+        Ensure(count);
 
         var now = Time.ScaledTime;
         var tint = Material?.Color ?? Color.White;

@@ -228,8 +228,12 @@ public sealed class SkeletonRagdoll2D : Component
 
         var mix = Math.Clamp(Mix, 0f, 1f);
         var objectTransform = animation.Transform;
-        foreach (var bone in skeleton.Bones)
+
+        // Indexed: a foreach over the read-only list interface would box an enumerator every frame.
+        var bones = skeleton.Bones;
+        for (var i = 0; i < bones.Count; i++)
         {
+            var bone = bones[i];
             var body = FindBody(bone);
             if (body is not null && mix > 0f && EngineObject.IsAlive(body))
             {

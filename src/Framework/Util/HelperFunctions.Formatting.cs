@@ -30,11 +30,11 @@ public static partial class HelperFunctions
     /// <paramref name="noExtraZeroes"/> has no effect.
     /// </summary>
     public static string FormatIdleGameGold(double number, bool noExtraZeroes = false) =>
-        number.ToString(CultureInfo.CurrentCulture);
+        WholeNumberTexts.Format(number, CultureInfo.CurrentCulture);
 
     /// <inheritdoc cref="FormatIdleGameGold(double, bool)"/>
     public static string FormatIdleGameGold(long number, bool noExtraZeroes = false) =>
-        number.ToString(CultureInfo.CurrentCulture);
+        WholeNumberTexts.Format(number, CultureInfo.CurrentCulture);
 
     /// <summary>Milliseconds as "hh:mm:ss", "mm:ss" or "ss" (whole days are dropped); other formats give "".</summary>
     public static string FormatTime(long timeMS, TimeFormat format)

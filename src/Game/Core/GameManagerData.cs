@@ -22,6 +22,9 @@ public sealed partial class GameManagerData
     /// <summary>Sub-levels (templates) of the first top levels.</summary>
     public int[] m_subLevelCounts = [];
 
+    [NonSerialized]
+    private int m_lastUnmappedLevelIndex = -1;
+
     /// <summary>Sub-levels of every top level beyond <see cref="m_subLevelCounts"/>.</summary>
     public int m_defaultSubLevelCount = 5;
 
@@ -214,7 +217,14 @@ public sealed partial class GameManagerData
         }
 
         subLevel = 0;
-        Log.Error($"cannot get top level index for real level index '{realLevelIndex}'");
+
+        // The HUD asks every frame: say it once per index, not sixty times a second.
+        if (realLevelIndex != m_lastUnmappedLevelIndex)
+        {
+            m_lastUnmappedLevelIndex = realLevelIndex;
+            Log.Error($"cannot get top level index for real level index '{realLevelIndex}'");
+        }
+
         return -1;
     }
 

@@ -110,7 +110,15 @@ public sealed partial class Car : Component, IExplosionReceiver
     }
 
     /// <summary>Touch down on the bow: the drawn line starts empty.</summary>
-    public void OnSelectedByInput() => m_lineRenderer?.PositionCount = 0;
+    /// <summary>A new drawing starts: the path is emptied, with room for the <paramref name="maxPoints"/> the draw budget allows.</summary>
+    public void OnSelectedByInput(int maxPoints = 0)
+    {
+        if (m_lineRenderer is { } line)
+        {
+            line.PositionCount = 0;
+            line.EnsureCapacity(maxPoints);
+        }
+    }
 
     /// <summary>Appends a path point while the arrow rests on its bow.</summary>
     public void AddLinePosition(Vector3 position)

@@ -289,7 +289,8 @@ public sealed class GameInputHandler : Component
         m_lastGroundPos = UnsetPosition;
         m_selectedCar = car;
         m_positionCount = 0;
-        car.OnSelectedByInput();
+        // The path gets one point per spacing until the draw budget is spent (plus the first and the last).
+        car.OnSelectedByInput((int)MathF.Ceiling(GameManager.Data.m_maxDrawDistance / MathF.Max(0.01f, m_fixedPositionDistance)) + 2);
         car.CurrentDrawDistance = 0f;
 
         if (m_particle is { } particle)
@@ -344,7 +345,7 @@ public sealed class GameInputHandler : Component
     {
         int index = target.CarIndex;
         return level.GetTotalFinishCountForIndex(index) == level.GetTargetedFinishCountForIndex(index) + 1
-            && !level.GetTargetedFinishTriggersForIndex(index).Contains(target);
+            && !(target.IsTargeted && level.FinishTriggers.Contains(target));
     }
 
     private void UpdateDrawHaptics()

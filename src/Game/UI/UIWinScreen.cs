@@ -53,6 +53,13 @@ public class UIWinScreen : UIWindow
     [NonSerialized]
     private UINumberTextAnimator m_numCoinsCollectedAnimator = new();
 
+    /// <summary>The animator's text last shown, so the label is only set again when the number changed.</summary>
+    [NonSerialized]
+    private string? m_numCoinsCollectedShown;
+
+    [NonSerialized]
+    private readonly Dictionary<string, string> m_plusTexts = new(StringComparer.Ordinal);
+
     [NonSerialized]
     private int m_numCoinsCollected;
 
@@ -263,7 +270,19 @@ public class UIWinScreen : UIWindow
 
         m_buttonContinue?.SceneObject.SetActive(m_state == UIWinScreenState.Continue);
         m_numCoinsCollectedAnimator.Update();
-        SetText(m_textNumCollectedCoins, "+" + m_numCoinsCollectedAnimator.Text);
+
+        // The animator's text changes only with its number; each "+" text is made once per number.
+        if (!ReferenceEquals(m_numCoinsCollectedAnimator.Text, m_numCoinsCollectedShown))
+        {
+            m_numCoinsCollectedShown = m_numCoinsCollectedAnimator.Text;
+            if (!m_plusTexts.TryGetValue(m_numCoinsCollectedShown, out string? shown))
+            {
+                shown = "+" + m_numCoinsCollectedShown;
+                m_plusTexts[m_numCoinsCollectedShown] = shown;
+            }
+
+            SetText(m_textNumCollectedCoins, shown);
+        }
 
         switch (m_state)
         {

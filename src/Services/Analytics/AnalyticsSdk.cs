@@ -14,6 +14,7 @@ public sealed class AnalyticsSdk
 {
     public const string EventsFileName = "analytics.jsonl";
 
+    private readonly string? m_appVersion;
     private readonly AnalyticsSettings m_settings;
     private readonly ServiceScheduler m_scheduler;
     private readonly ServiceFaults m_faults;
@@ -31,8 +32,10 @@ public sealed class AnalyticsSdk
         ReachabilityService network,
         ServiceLog log,
         string dataFolder,
-        string baseDirectory)
+        string baseDirectory,
+        string? appVersion = null)
     {
+        m_appVersion = appVersion;
         m_settings = settings;
         m_scheduler = scheduler;
         m_faults = faults;
@@ -198,6 +201,11 @@ public sealed class AnalyticsSdk
             writer.WriteStartObject();
             writer.WriteNumber("time", Math.Round(record.Time, 3));
             writer.WriteString("category", "progression");
+            if (m_appVersion is not null)
+            {
+                writer.WriteString("app_version", m_appVersion);
+            }
+
             writer.WriteString("status", record.Status.ToString());
             writer.WriteString("progression01", record.Progression01);
             if (record.Progression02 is not null)

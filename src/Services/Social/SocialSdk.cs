@@ -14,6 +14,7 @@ public sealed class SocialSdk
 {
     public const string EventsFileName = "app-events.jsonl";
 
+    private readonly string? m_appVersion;
     private readonly SocialSettings m_settings;
     private readonly ServiceScheduler m_scheduler;
     private readonly ServiceFaults m_faults;
@@ -22,8 +23,9 @@ public sealed class SocialSdk
     private readonly List<Action> m_completionHandlers = [];
     private bool m_initializationRequested;
 
-    public SocialSdk(SocialSettings settings, ServiceScheduler scheduler, ServiceFaults faults, ServiceLog log, string dataFolder)
+    public SocialSdk(SocialSettings settings, ServiceScheduler scheduler, ServiceFaults faults, ServiceLog log, string dataFolder, string? appVersion = null)
     {
+        m_appVersion = appVersion;
         m_settings = settings;
         m_scheduler = scheduler;
         m_faults = faults;
@@ -183,6 +185,11 @@ public sealed class SocialSdk
             writer.WriteStartObject();
             writer.WriteNumber("time", time);
             writer.WriteString("event", name);
+            if (m_appVersion is not null)
+            {
+                writer.WriteString("app_version", m_appVersion);
+            }
+
             if (valueToSum is { } sum)
             {
                 writer.WriteNumber("valueToSum", sum);

@@ -11,7 +11,7 @@ namespace Fletch.EndToEnd.Tests.Editor;
 public sealed class EditorSessionTests
 {
     [Fact]
-    public void Placing_moving_undoing_and_saving_changes_the_shipped_template_by_exactly_those_edits()
+    public void Placing_nudging_moving_undoing_deleting_and_saving_changes_the_shipped_template_by_exactly_those_edits()
     {
         using var copy = new ContentCopy();
         using var app = new AppHarness();
@@ -19,8 +19,12 @@ public sealed class EditorSessionTests
         var script = new EditorScript()
             .Place("Crate", 1f, 2f)
             .Place("Coin", -2f, 0.5f)
+            .Key("Right")
+            .Key("Right")
             .Drag(EditorScript.Field(1f, 2f), EditorScript.Field(2.5f, 2.6f))
             .Control("Z")
+            .Place("Key", -4.1f, -6.6f)
+            .Key("Backspace")
             .Control("S");
 
         var code = app.Run("edit", level, "--headless", "--content", copy.Content, "--script", app.WriteFile("edit.json", script.ToJson()));
@@ -28,10 +32,13 @@ public sealed class EditorSessionTests
         Assert.True(code == 0, app.Out + app.Error);
         Assert.Contains("edit: Move Crate", app.Out, StringComparison.Ordinal);
         Assert.Contains("edit: Undo: Move Crate", app.Out, StringComparison.Ordinal);
+
+        // A key dropped onto the undo button's place is flagged (and deleted again).
+        Assert.Contains("edit: Place key; Key lies under the HUD (Undo)", app.Out, StringComparison.Ordinal);
         var expected = LevelJsonFormat.ParseObject(File.ReadAllText(ContentCopy.ShippedPathOf(level)));
         var children = (JsonArray)expected["children"]!;
         children.Add(LevelJsonFormat.Parse("""{"name": "Crate", "template": "templates/gameplay/crate", "transform": {"position": [1, 2, 0]}}"""));
-        children.Add(LevelJsonFormat.Parse("""{"name": "Coin", "template": "templates/gameplay/coin", "transform": {"position": [-2, 0.5, 0]}}"""));
+        children.Add(LevelJsonFormat.Parse("""{"name": "Coin", "template": "templates/gameplay/coin", "transform": {"position": [-1.8, 0.5, 0]}}"""));
         var saved = LevelJsonFormat.Parse(File.ReadAllText(copy.PathOf(level)));
         Assert.True(JsonNode.DeepEquals(expected, saved), "saved:\n" + saved.ToJsonString());
     }
@@ -75,18 +82,61 @@ public sealed class EditorSessionTests
     }
 
     [Fact]
+    public void The_properties_panel_recolours_an_archer_lengthens_a_rope_weighs_its_load_and_links_it_to_a_trigger()
+    {
+        using var copy = new ContentCopy();
+        using var app = new AppHarness();
+        const string level = "levels/normal/level_009";
+
+        // level_009: a green archer at (-3.6, -4.0), a crate on a rope from (3.0, 4.4) hanging at y 2.0, a trigger zone at (3.0, 3.3).
+        var script = new EditorScript()
+            .Click(EditorScript.Field(-3.3f, -3.2f))
+            .Click(EditorLayout.RowButton(3, 1))
+            .Click(EditorScript.Field(3.0f, 1.8f))
+            .Click(EditorLayout.RowButton(3, 1))
+            .Click(EditorLayout.RowButton(4, 1))
+            .Click(EditorScript.Field(3.0f, 3.3f))
+            .Click(EditorLayout.RowButton(3, 1))
+            .Click(EditorLayout.RowButton(4, 1))
+            .Click(EditorScript.Field(3.0f, 1.8f))
+            .Control("S");
+
+        var code = app.Run("edit", level, "--headless", "--content", copy.Content, "--script", app.WriteFile("edit.json", script.ToJson()));
+
+        Assert.True(code == 0, app.Out + app.Error);
+        var expected = LevelJsonFormat.ParseObject(File.ReadAllText(ContentCopy.ShippedPathOf(level)));
+        var children = ((JsonArray)expected["children"]!).OfType<JsonObject>().ToList();
+        var archer = children.Single(o => LevelObjectJson.Name(o) == "ArrowGreen");
+        archer["name"] = "ArrowYellow";
+        archer["template"] = "templates/gameplay/arrow_yellow";
+        var stroke = (JsonObject)((JsonArray)LevelObjectJson.FindComponent(expected, "LevelSolution")!["m_strokes"]!)[0]!;
+        stroke["m_arrow"] = "ArrowYellow";
+        var rope = (JsonObject)children.Single(o => LevelObjectJson.Name(o) == "RopeCrate")["overrides"]!;
+        rope["Line"]!["components"]![0]!["Length"] = 2;
+        rope["Crate"]!["components"] = LevelJsonFormat.Parse("""[{"type": "Rigidbody2D", "Mass": 2.25}, {"type": "Obstacle", "m_index": 2}]""");
+        var trigger = children.Single(o => LevelObjectJson.Name(o) == "RopeTrigger");
+        ((JsonArray)trigger["components"]!).Add(LevelJsonFormat.Parse("""{"type": "MoveObstacleTrigger", "m_obstacleIndex": 2}"""));
+        var saved = LevelJsonFormat.Parse(File.ReadAllText(copy.PathOf(level)));
+        Assert.True(JsonNode.DeepEquals(expected, saved), app.Out + "\nsaved:\n" + saved.ToJsonString());
+    }
+
+    [Fact]
     public void A_new_level_built_placed_recorded_verified_and_saved_in_the_editor_is_entered_in_its_bucket_and_verifies()
     {
         using var copy = new ContentCopy();
         using var app = new AppHarness();
         var before = GameDataBuckets.Read(copy.Content).Buckets[0];
 
-        // Level 1's layout: two ledges, a red archer on the left one, a red enemy on the right one (5 cm into it).
+        // Level 1's layout: two ledges, a red archer on the left one, a red enemy on the right one (5 cm into it),
+        // and a wall between them that rules out the straight shot (the probe would beat the level with it).
         var script = new EditorScript()
             .Place("Ground", -3.2f, -3.9f)
             .Place("Ground", 3.0f, -3.9f)
+            .Place("Wall", 0f, -3.1f)
             .Place("Archer red", -3.6f, -3.5f)
             .Place("Enemy red", 3.0f, -2.55f)
+            .Click(EditorLayout.ActionButton(2))
+            .Wait(3)
             .Click(EditorLayout.ActionButton(1))
             .Wait(20)
             // The press lands on the archer's bow (the bow holds the arrow 0.62 right of and 1.4 above the archer's feet).
@@ -103,7 +153,15 @@ public sealed class EditorSessionTests
         var id = "levels/normal/level_" + (before.Count + 1).ToString("000", System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(app.Out.Contains($"edit: new level {id} for bucket 0, place 2", StringComparison.Ordinal), app.Out);
         Assert.True(app.Out.Contains("edit: Recorded 1 drawing(s): replayed, won", StringComparison.Ordinal), app.Out);
-        Assert.Contains("edit: verify: PASSED", app.Out, StringComparison.Ordinal);
+        // Verify before recording fails (no solution yet); after it the replays win at every finger speed and the
+        // probe finds no easy win.
+        var verifies = app.Out.Split('\n').Where(line => line.StartsWith("edit: Verify", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["edit: Verify FAILED", "edit: Verify passed"], verifies);
+        Assert.Contains("edit: verify: probe: bucket 0 level 2 " + id, app.Out, StringComparison.Ordinal);
+        Assert.Contains("holds against", app.Out, StringComparison.Ordinal);
+
+        // One more level leaves bucket 0's last top level short of its five; the editor says so.
+        Assert.Contains($"edit: note: bucket 0 now has {before.Count + 1} levels: its last top level", app.Out, StringComparison.Ordinal);
 
         var after = GameDataBuckets.Read(copy.Content).Buckets[0];
         Assert.Equal([before[0], id, .. before.Skip(1)], after);

@@ -81,7 +81,7 @@ public sealed class FirstStartJourneyTests : IDisposable
 
             session.RunUntil(() => session.Game.CurrentSceneTemplateIndex == templateIndex, GameSession.Seconds(data.m_loadNextLevelDelay + 1), "the next top level loaded");
             session.WatchAndCloseAd();
-            WaitForTheLevelToSlideIn(session);
+            session.WaitForTheLevelToSlideIn();
             AssertHudFace(hud, menu: false, level: topLevel + 2, coins: coins);
         }
 
@@ -130,7 +130,7 @@ public sealed class FirstStartJourneyTests : IDisposable
     private static long WinLevel(GameSession session, int templateIndex, int topLevel)
     {
         Assert.Equal(templateIndex, session.Game.CurrentSceneTemplateIndex);
-        WaitForTheLevelToSlideIn(session);
+        session.WaitForTheLevelToSlideIn();
         Assert.Equal($"LEVEL {topLevel + 1}", GameSession.TextAt(session.Hud, "Top/Level"));
         long before = session.Save.GetCoins();
         var solution = session.Game.CurrentSceneTemplate!.GetComponent<LevelSolution>()!;
@@ -213,28 +213,6 @@ public sealed class FirstStartJourneyTests : IDisposable
             }
 
             session.Frames(GameSession.Seconds(1));
-        }
-    }
-
-    /// <summary>
-    /// Waits until the camera has (all but) finished sliding the level in, so drawings land where they aim; the
-    /// bonus coins offer that some level starts bring (it pauses the game) is declined.
-    /// </summary>
-    private static void WaitForTheLevelToSlideIn(GameSession session)
-    {
-        static bool SlidIn() =>
-            Camera.Main?.GetComponent<GameCamera>() is { } camera && Vector3.Distance(camera.Transform.Position, camera.GameplayStartPosition) < 0.05f;
-
-        bool BonusOffered() => session.UI.RandomBonusCoins is { SceneObject.ActiveInHierarchy: true };
-
-        session.RunUntil(() => SlidIn() || BonusOffered(), GameSession.Seconds(8), "the level slid in");
-        if (BonusOffered())
-        {
-            var bonus = session.UI.RandomBonusCoins!;
-            Assert.True(session.Game.IsPaused(), "the bonus coins offer pauses the game");
-            session.Tap(GameSession.ButtonAt(bonus, "Panel/NoThanks"));
-            session.RunUntil(() => !BonusOffered() && !session.Game.IsPaused(), GameSession.Seconds(2), "the bonus coins offer closed");
-            session.RunUntil(SlidIn, GameSession.Seconds(8), "the level slid in");
         }
     }
 

@@ -184,6 +184,13 @@ internal sealed class GameSession
     public void PlaySolution(int maxFrames)
     {
         var level = Game.CurrentSceneTemplate ?? throw new InvalidOperationException("no level is loaded");
+        Assert.True(TryPlaySolution(maxFrames), $"'{level.Name}' was won by its solution");
+    }
+
+    /// <summary>Draws the loaded level's reference solution as <see cref="PlaySolution"/> does; false when the level was not won.</summary>
+    public bool TryPlaySolution(int maxFrames)
+    {
+        var level = Game.CurrentSceneTemplate ?? throw new InvalidOperationException("no level is loaded");
         var solution = level.GetComponent<LevelSolution>() ?? throw new InvalidOperationException($"'{level.Name}' has no solution");
         var manager = level.GetComponent<LevelManager>() ?? throw new InvalidOperationException($"'{level.Name}' has no level manager");
         var camera = Camera.Main ?? throw new InvalidOperationException("no main camera");
@@ -200,7 +207,35 @@ internal sealed class GameSession
             RunUntil(() => manager.FinishConditionDone || !AnyArrowFlying(manager), maxFrames, "the arrow's flight ended");
         }
 
-        RunUntil(() => manager.FinishConditionDone, Math.Max(1, maxFrames - (Time.FrameCount - start)), $"'{level.Name}' was won by its solution");
+        for (var i = maxFrames - (Time.FrameCount - start); i > 0 && !manager.FinishConditionDone; i--)
+        {
+            Runtime.RunFrame(Runtime.Options.HeadlessFrameDelta);
+        }
+
+        return manager.FinishConditionDone;
+    }
+
+    /// <summary>
+    /// Waits until the camera has finished sliding the level in (to a thousandth of a unit: a camera still gliding
+    /// shifts a drawing enough to miss in some levels), so drawings land where they aim; the bonus coins offer
+    /// that some level starts bring (it pauses the game) is declined.
+    /// </summary>
+    public void WaitForTheLevelToSlideIn()
+    {
+        static bool SlidIn() =>
+            Camera.Main?.GetComponent<GameCamera>() is { } camera && Vector3.Distance(camera.Transform.Position, camera.GameplayStartPosition) < 0.001f;
+
+        bool BonusOffered() => UI.RandomBonusCoins is { SceneObject.ActiveInHierarchy: true };
+
+        RunUntil(() => SlidIn() || BonusOffered(), Seconds(8), "the level slid in");
+        if (BonusOffered())
+        {
+            var bonus = UI.RandomBonusCoins!;
+            Assert.True(Game.IsPaused(), "the bonus coins offer pauses the game");
+            Tap(ButtonAt(bonus, "Panel/NoThanks"));
+            RunUntil(() => !BonusOffered() && !Game.IsPaused(), Seconds(2), "the bonus coins offer closed");
+            RunUntil(SlidIn, Seconds(8), "the level slid in");
+        }
     }
 
     /// <summary>

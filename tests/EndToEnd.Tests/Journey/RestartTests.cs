@@ -24,7 +24,7 @@ public sealed class RestartTests : IDisposable
     [Fact]
     public void A_hard_bucket_player_starts_the_next_run_in_the_hard_bucket_and_the_servers_values_still_apply()
     {
-        string hard = m_app.WriteFile("hard.json", """{ "hard_bucket": "1" }""");
+        string hard = m_app.WriteFile("hard.json", """{ "hard_bucket": "1", "ranChesMinLv": "2", "ranChesMaxLv": "2", "inter_timer": "45" }""");
         string silent = m_app.WriteFile("silent.json", "{}");
         string normal = m_app.WriteFile("normal.json", """{ "hard_bucket": "0" }""");
         string[] hardLevels = Bucket(1);
@@ -40,6 +40,8 @@ public sealed class RestartTests : IDisposable
         Assert.False(second.RemoteValuesApplied, "the first level loads before the server answers");
         Assert.Equal(1, GameManager.Data.difficulty_bucket);
         Assert.Equal(Path.GetFileName(hardLevels[0]) + "(Clone)", second.Game.CurrentSceneTemplate!.Name);
+        Assert.Equal(45, GameManager.Data.interstitial_timer);
+        Assert.Equal(2, GameManager.RandomChestsLevelTargetCount); // drawn at start-up from the cached range
         second.RunUntil(() => second.RemoteValuesApplied, GameSession.Seconds(10), "the remote values arrived");
         Assert.Equal(1, GameManager.Data.difficulty_bucket);
         second.Quit();

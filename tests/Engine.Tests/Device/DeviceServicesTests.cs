@@ -69,6 +69,24 @@ public sealed class DeviceServicesTests : IDisposable
         Assert.Equal(expected, folder);
     }
 
+    [Theory]
+    [InlineData(DataFolderConvention.Windows, "/roaming", "/roaming/Fletch")]
+    [InlineData(DataFolderConvention.Windows, null, "/home/p/AppData/Roaming/Fletch")]
+    [InlineData(DataFolderConvention.MacOS, null, "/home/p/Library/Application Support/Fletch")]
+    [InlineData(DataFolderConvention.Xdg, null, "/home/p/.local/share/fletch")]
+    public void The_data_folder_follows_each_systems_convention(DataFolderConvention convention, string? appData, string expected)
+    {
+        // APPDATA is only read on Windows; XDG_DATA_HOME only on Linux.
+        string? Environment(string name) => name switch
+        {
+            "APPDATA" => appData,
+            "XDG_DATA_HOME" => convention == DataFolderConvention.Xdg ? null : "/xdg",
+            _ => null,
+        };
+
+        Assert.Equal(expected, DataFolder.Resolve(null, Environment, "/home/p", convention));
+    }
+
     [Fact]
     public void Safe_area_is_the_whole_screen_unless_overridden_and_runtime_creation_resets_device_state()
     {

@@ -96,6 +96,7 @@ internal sealed partial class EditorController
         _rows.Add(new PropertyRow($"{LevelObjectJson.Name(obj)} ({kind})"));
         _rows.Add(new PropertyRow(Format($"x {position.X:0.##}  y {position.Y:0.##}")));
         _rows.Add(new PropertyRow(Format($"turn {LevelObjectJson.RotationZ(obj):0.#}  scale {scale.X:0.##} x {scale.Y:0.##}")));
+
         switch (kind)
         {
             case BlockKind.Archer:
@@ -148,6 +149,32 @@ internal sealed partial class EditorController
 
                 break;
         }
+
+        if (UnderHud(index) is { } zone)
+        {
+            _rows.Add(new PropertyRow($"! under the HUD: {zone}"));
+        }
+    }
+
+    /// <summary>The HUD area a block reaches into, or null (the ground and walls may run under it).</summary>
+    private string? UnderHud(int index)
+    {
+        var kind = Session.KindAt(index);
+        if (kind is BlockKind.Ground or BlockKind.Wall or BlockKind.Decoration or BlockKind.Other || _preview?.Bounds(index) is not { } bounds || _preview.Camera is not { } camera)
+        {
+            return null;
+        }
+
+        // World units to the HUD's reference screen, through the level camera (which shows its orthographic size
+        // above and below its centre).
+        var pixels = HudZones.ReferenceHeight / (2f * camera.OrthographicSize);
+        var centre = camera.Transform.Position;
+        var box = new Rect(
+            ((bounds.X - centre.X) * pixels) + (HudZones.ReferenceWidth / 2f),
+            ((bounds.Y - centre.Y) * pixels) + (HudZones.ReferenceHeight / 2f),
+            bounds.Width * pixels,
+            bounds.Height * pixels);
+        return _zones.FirstOrDefault(zone => zone.Name != "ExtraReset" && zone.Area.Overlaps(box))?.Label;
     }
 
     private void AddObstacleRows(int index, SceneObject live, string path)

@@ -83,6 +83,10 @@ internal sealed partial class EditorController : Component, IScreenOverlay
         if (_preview is null || (Mode == EditorMode.Edit && _builtVersion != Session.Version && _drag.Kind == DragKind.None))
         {
             Rebuild();
+            if (Mode == EditorMode.Edit && Session.Selected >= 0 && UnderHud(Session.Selected) is { } zone)
+            {
+                Session.Message = $"{Session.Message}; {Session.NameAt(Session.Selected)} lies under the HUD ({zone})";
+            }
         }
 
         _preview?.PlaceCamera(FieldViewport);
@@ -158,7 +162,17 @@ internal sealed partial class EditorController : Component, IScreenOverlay
             Session.Selected = -1;
             _linkMode = false;
         }
+        else if (Session.Selected >= 0 && Nudge(input) is { } step && step != Vector2.Zero)
+        {
+            var position = LevelObjectJson.Position(Session.Document.ObjectAt(Session.Selected)).Xy();
+            Session.MoveTo(Session.Selected, position + (step * EditorSession.GridStep));
+        }
     }
+
+    /// <summary>The arrow keys move the selection by one grid step.</summary>
+    private static Vector2? Nudge(InputState input) => new Vector2(
+        (input.GetKeyDown(Key.Right) ? 1f : 0f) - (input.GetKeyDown(Key.Left) ? 1f : 0f),
+        (input.GetKeyDown(Key.Up) ? 1f : 0f) - (input.GetKeyDown(Key.Down) ? 1f : 0f));
 
     private void HandlePointer(InputState input)
     {

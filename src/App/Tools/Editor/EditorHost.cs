@@ -159,13 +159,21 @@ internal sealed class EditorHost : IDisposable
             ? $"saved {path}; entered {_session.Document.Id} in bucket {_session.Bucket} at place {_session.BucketPosition + 1}"
             : $"saved {path}";
         _output.WriteLine("edit: " + line);
+        if (wasNew && BucketGrouping.Problem(_session.ContentDirectory, _session.Bucket) is { } grouping)
+        {
+            _report.Clear();
+            _report.Add(grouping);
+            _output.WriteLine("edit: note: " + grouping);
+        }
     }
 
     public void Verify()
     {
         _report.Clear();
-        _report.AddRange(_verifier.Verify(_session.Document, _session.Bucket, _session.BucketPosition));
-        _session.Message = "Verified";
+        var (passed, lines) = _verifier.Verify(_session.Document, _session.Bucket, _session.BucketPosition);
+        _report.Add(passed ? "PASSED: verify and probe" : "FAILED: verify or probe");
+        _report.AddRange(lines);
+        _session.Message = passed ? "Verify passed" : "Verify FAILED";
         foreach (var line in _report)
         {
             _output.WriteLine("edit: verify: " + line);

@@ -14,8 +14,11 @@ internal sealed class EditorVerifier(string contentDirectory) : IDisposable
     /// <summary>The scratch content folder holding the document (null before the first replay).</summary>
     public string? Workspace => _workspace is null ? null : Path.Combine(_workspace, "content");
 
-    /// <summary>Writes the document into the scratch content and returns that folder.</summary>
-    public string Prepare(LevelDocument document)
+    /// <summary>
+    /// Writes the document into the scratch content, with the game data as it is now and a new level entered at its
+    /// place in its bucket, and returns that folder.
+    /// </summary>
+    public string Prepare(LevelDocument document, int bucket = -1, int position = 0)
     {
         if (_workspace is null)
         {
@@ -24,7 +27,13 @@ internal sealed class EditorVerifier(string contentDirectory) : IDisposable
         }
 
         var content = Path.Combine(_workspace, "content");
+        File.Copy(GameDataBuckets.PathIn(contentDirectory), GameDataBuckets.PathIn(content), overwrite: true);
         document.Save(content);
+        if (bucket >= 0 && GameDataBuckets.Read(content).BucketOf(document.Id) < 0)
+        {
+            GameDataBuckets.Insert(content, bucket, position, document.Id);
+        }
+
         return content;
     }
 
@@ -48,13 +57,35 @@ internal sealed class EditorVerifier(string contentDirectory) : IDisposable
         }
     }
 
-    /// <summary>The checks of `fletch levels verify` for the document, one line per check.</summary>
-    public IReadOnlyList<string> Verify(LevelDocument document, int bucket, int position)
+    /// <summary>
+    /// The checks of `fletch levels verify` (the solution replayed at every finger speed) and the trivial-win probe
+    /// of `fletch levels probe`, on the document at its place in its bucket, in the scratch content: whether both
+    /// pass, and their report lines (with the drawing that beat the level, and the replays' log of a failure).
+    /// </summary>
+    public (bool Passed, IReadOnlyList<string> Lines) Verify(LevelDocument document, int bucket, int position)
     {
-        var (result, solution) = Replay(document);
-        var ok = result.Verified(solution);
-        return [(ok ? "PASSED " : "FAILED ") + LevelsVerifyCommand.Describe(bucket, position + 1, result, solution, ok)];
+        var content = Prepare(document, bucket, position);
+        var entry = new LevelsSelection.Entry(bucket, position + 1, document.Id);
+        try
+        {
+            var verdict = LevelsVerifyCommand.VerifyOne(content, entry);
+            var probe = new LevelProbe(content) { LogSink = static (_, _) => { } }.Probe(document.Id);
+            var lines = new List<string> { "verify: " + verdict.Line, "probe: " + LevelsProbeCommand.Describe(entry, probe) };
+            if (probe.Falls)
+            {
+                lines.Add("  it wins with: " + probe.Wins[0].StrokesJson());
+            }
+
+            lines.AddRange(verdict.LogLines.Take(8).Select(line => "  " + line));
+            return (verdict.Passed && probe.Holds, lines);
+        }
+        finally
+        {
+            Engine.Log.Reset();
+        }
     }
+
+
 
     public void Dispose()
     {

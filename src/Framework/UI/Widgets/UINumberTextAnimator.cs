@@ -92,6 +92,6 @@ public sealed class UINumberTextAnimator
     private string Format(double value)
     {
         m_formattedValue = value;
-        return value.ToString("G", CultureInfo.CurrentCulture);
+        return WholeNumberTexts.Format(value, CultureInfo.CurrentCulture);
     }
 }
