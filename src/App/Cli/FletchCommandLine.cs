@@ -215,7 +215,14 @@ internal static class FletchCommandLine
         probe.SetAction(parse => LevelsProbeCommand.Run(
             parse.GetValue(probeBucket), parse.GetValue(probeLevel), parse.GetValue(all), environment.Out, environment.Error, parse.GetValue(probeContent)));
 
-        return new Command("levels", "Level tools.") { verify, probe };
+        Option<string> auditContent = Content();
+        var audit = new Command("audit", "Check the content without playing it: bucket grouping and icons, game data keys, every level's hint path, camera shake, particles, tags, colours, footing, placement clear of the HUD, and the screens' references. Exit code 1 when anything is found.")
+        {
+            auditContent,
+        };
+        audit.SetAction(parse => LevelsAuditCommand.Run(parse.GetValue(auditContent), environment.Out, environment.Error));
+
+        return new Command("levels", "Level tools.") { verify, probe, audit };
     }
 
     private static IEnumerable<string> FingerSpeedNames() => Assets.Scripts.Game.FingerSpeed.All.Select(static speed => speed.Name);

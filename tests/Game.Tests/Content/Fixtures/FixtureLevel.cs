@@ -4,9 +4,9 @@ using System.Text.Json.Nodes;
 namespace Fletch.Testing.LevelFixtures;
 
 /// <summary>
-/// A small level template written by a test, built from the shared gameplay templates: the level's camera, input and
-/// drawing surface, a floor (top at y −7.4), and what the test adds (ground blocks, archers, enemies) with a solution.
-/// Colours are the arrows' finish indices: 1 red, 2 blue, 3 green, 4 yellow.
+/// A small level template written by a test, built from the shared building blocks (templates/gameplay): the level's
+/// camera, input, drawing surface and win particle, a floor (top at y −7.4), and what the test adds (ground blocks,
+/// archers, enemies) with a solution. Colours are the arrows' finish indices: 1 red, 2 blue, 3 green, 4 yellow.
 /// </summary>
 internal sealed class FixtureLevel
 {
@@ -23,12 +23,17 @@ internal sealed class FixtureLevel
         m_root = new JsonObject
         {
             ["name"] = "fixture",
-            ["components"] = new JsonArray(new JsonObject { ["type"] = "SceneTemplateBase" }, new JsonObject { ["type"] = "LevelManager" }, m_solution),
+            ["components"] = new JsonArray(
+                new JsonObject { ["type"] = "SceneTemplateBase" },
+                new JsonObject { ["type"] = "LevelManager", ["m_winParticle"] = new JsonObject { ["ref"] = "WinParticle" } },
+                m_solution),
             ["children"] = m_children,
         };
-        m_children.Add(JsonNode.Parse("""{"name": "Camera", "tag": "MainCamera", "transform": {"position": [0, 0, -10]}, "components": [{"type": "Camera", "Orthographic": true, "OrthographicSize": 9.6}, {"type": "GameCamera"}]}"""));
-        m_children.Add(JsonNode.Parse("""{"name": "Input", "components": [{"type": "GameInputHandler", "m_carResetterLayerMask": 1048576, "m_finishLayerMask": 2097152}]}"""));
-        m_children.Add(JsonNode.Parse("""{"name": "DrawingSurface", "transform": {"position": [0, 0, 0.5]}, "components": [{"type": "BoxCollider", "Size": [60, 60, 0.1]}]}"""));
+        foreach ((string name, string block) in new[] { ("Camera", "level_camera"), ("Input", "input"), ("DrawingSurface", "drawing_surface"), ("WinParticle", "win_particle") })
+        {
+            m_children.Add(new JsonObject { ["name"] = name, ["template"] = "templates/gameplay/" + block });
+        }
+
         Ground("Floor", 0f, FloorTop - 1.2f, 12f, 2.4f);
     }
 
@@ -38,7 +43,7 @@ internal sealed class FixtureLevel
         m_children.Add(new JsonObject
         {
             ["name"] = name,
-            ["tag"] = "Ground",
+            ["template"] = "templates/gameplay/ground",
             ["transform"] = Transform(x, y),
             ["components"] = new JsonArray(new JsonObject { ["type"] = "BoxCollider2D", ["Size"] = new JsonArray(width, height) }),
         });
@@ -51,9 +56,8 @@ internal sealed class FixtureLevel
         m_children.Add(new JsonObject
         {
             ["name"] = name,
-            ["template"] = "templates/gameplay/arrow",
+            ["template"] = "templates/gameplay/arrow_" + ColourName(colour),
             ["transform"] = Transform(x, y),
-            ["components"] = new JsonArray(new JsonObject { ["type"] = "Car", ["m_finishIndex"] = colour }),
         });
         return this;
     }
@@ -64,9 +68,8 @@ internal sealed class FixtureLevel
         m_children.Add(new JsonObject
         {
             ["name"] = name,
-            ["template"] = "templates/gameplay/enemy",
+            ["template"] = "templates/gameplay/enemy_" + ColourName(colour),
             ["transform"] = Transform(x, groundTop + 0.95f),
-            ["components"] = new JsonArray(new JsonObject { ["type"] = "FinishTrigger", ["m_carIndex"] = colour }),
         });
         return this;
     }
@@ -105,7 +108,29 @@ internal sealed class FixtureLevel
         return this;
     }
 
+    /// <summary>The object of the level's root with this name (to change it further).</summary>
+    public JsonObject Child(string name) => m_children.OfType<JsonObject>().First(child => (string?)child["name"] == name);
+
+    /// <summary>The root's component of a type (to change its fields).</summary>
+    public JsonObject RootComponent(string type) => m_root["components"]!.AsArray().OfType<JsonObject>().First(component => (string?)component["type"] == type);
+
+    /// <summary>Removes the object of the level's root with this name.</summary>
+    public FixtureLevel Remove(string name)
+    {
+        m_children.Remove(Child(name));
+        return this;
+    }
+
     public string ToJson() => m_root.ToJsonString();
+
+    public static string ColourName(int colour) => colour switch
+    {
+        1 => "red",
+        2 => "blue",
+        3 => "green",
+        4 => "yellow",
+        _ => throw new ArgumentOutOfRangeException(nameof(colour), colour, "colours are 1 to 4"),
+    };
 
     public override string ToString() => ToJson();
 
