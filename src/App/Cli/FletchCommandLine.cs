@@ -228,7 +228,26 @@ internal static class FletchCommandLine
         };
         audit.SetAction(parse => LevelsAuditCommand.Run(parse.GetValue(auditContent), environment.Out, environment.Error));
 
-        return new Command("levels", "Level tools.") { verify, probe, audit };
+        var sheetFile = new Argument<string>("OUT") { Description = "The PNG file to write." };
+        Option<int?> sheetBucket = Bucket();
+        Option<string> sheetContent = Content();
+        var noProbe = new Option<bool>("--no-probe") { Description = "Leave out the probe's verdicts (faster)." };
+        var sheet = new Command("sheet", "A contact sheet (PNG) of every level's first frame, labelled with its id, title, top level and the probe's verdict. Needs a display (xvfb-run -a).")
+        {
+            sheetFile, sheetBucket, noProbe, sheetContent,
+        };
+        sheet.SetAction(parse =>
+        {
+            if (DisplayCheck.FindProblem(environment) is { } problem)
+            {
+                environment.Error.WriteLine(problem);
+                return ExitCodes.NoDisplay;
+            }
+
+            return LevelsSheetCommand.Run(parse.GetValue(sheetFile)!, parse.GetValue(sheetBucket), !parse.GetValue(noProbe), parse.GetValue(sheetContent), environment.Out, environment.Error);
+        });
+
+        return new Command("levels", "Level tools.") { verify, probe, audit, sheet };
     }
 
     private static IEnumerable<string> FingerSpeedNames() => Assets.Scripts.Game.FingerSpeed.All.Select(static speed => speed.Name);

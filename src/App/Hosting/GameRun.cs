@@ -78,7 +78,7 @@ internal static class GameRun
             _ => line,
         });
         GameRandom.InitState(options.Seed);
-        if (sample is null && !GameLaunch.Prepare(runtime, options, dataDirectory, environment.Error))
+        if (sample is null && !GameLaunch.Prepare(runtime, options, dataDirectory, environment.Error, environment.Out))
         {
             return ExitCodes.BadContent;
         }

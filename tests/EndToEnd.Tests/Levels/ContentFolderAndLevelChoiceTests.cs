@@ -31,13 +31,14 @@ public sealed class ContentFolderAndLevelChoiceTests
             """{ "steps": [ { "waitUntil": "exists", "object": "fixture(Clone)", "timeout": 10 } ] }""",
             "--scene", "game", "--content", content.Root, "--level", "1");
         string gameError = app.Error;
+        string gameOut = app.Out;
         int verify = app.Run("levels", "verify", "--content", content.Root, "--bucket", "0", "--level", "1", "--speed", "normal", "--skip-checks");
         string verifyOut = app.Out;
         int builtCopy = app.RunScript("""{ "steps": [ { "wait": 1 } ] }""");
 
         Assert.True(game == ExitCodes.Success, app.Out + gameError);
         Assert.Contains($"fletch: content from {content.Root}{Environment.NewLine}", gameError, StringComparison.Ordinal);
-        Assert.Contains($"fletch: --level 1: bucket 0 level 1: {id}", gameError, StringComparison.Ordinal);
+        Assert.Contains($"fletch: --level 1: bucket 0 level 1: {id}", gameOut, StringComparison.Ordinal);
         Assert.Equal(ExitCodes.Success, verify);
         Assert.StartsWith($"bucket 0 level 1 {id} (Edited in the source): passed", verifyOut, StringComparison.Ordinal);
 
@@ -60,7 +61,7 @@ public sealed class ContentFolderAndLevelChoiceTests
             "--scene", "game", "--level", "levels/normal/level_003");
 
         Assert.True(code == ExitCodes.Success, app.Out + app.Error);
-        Assert.Contains("fletch: --level levels/normal/level_003: bucket 0 level 3: levels/normal/level_003", app.Error, StringComparison.Ordinal);
+        Assert.Contains("fletch: --level levels/normal/level_003: bucket 0 level 3: levels/normal/level_003", app.Out, StringComparison.Ordinal);
     }
 
     [Fact]
