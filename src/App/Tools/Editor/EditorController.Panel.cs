@@ -9,7 +9,6 @@ namespace Fletch.Tools.Editor;
 /// <summary>The editor's buttons and the properties of the selection.</summary>
 internal sealed partial class EditorController
 {
-    [NonSerialized]
     private readonly List<PropertyRow> _rows = [];
 
     /// <summary>The properties panel's lines as shown this frame.</summary>
