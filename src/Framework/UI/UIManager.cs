@@ -18,7 +18,6 @@ namespace TesselHelpers;
 /// </summary>
 public class UIManager : Component
 {
-    [NonSerialized]
     private static UIManager? s_instance;
 
     public Template? m_messageBoxTemplate;
