@@ -30,6 +30,10 @@ public class EventBusBenchmarks
     [Benchmark(OperationsPerInvoke = BusScenario.EventCount)]
     public long ProcessEventNow() => m_scenario.ProcessNow();
 
+    /// <summary>The floor under any dispatch that keeps the lock: the lock and the listener's call alone.</summary>
+    [Benchmark(OperationsPerInvoke = BusScenario.EventCount)]
+    public long LockAndCallOnly() => m_scenario.LockAndCallOnly();
+
     /// <summary>Queue 10,000 events and deliver them in one pump call with an unlimited budget.</summary>
     [Benchmark(OperationsPerInvoke = BusScenario.EventCount)]
     public long QueueAndPump() => m_scenario.QueueAndPump();

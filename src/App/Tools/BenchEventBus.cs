@@ -20,9 +20,11 @@ internal static class BenchEventBus
             (BenchSample immediate, BenchSample anchor) = BenchTiming.MeasurePair(
                 () => scenario.ProcessNow(), () => scenario.AnchorProcessNow(), BusScenario.EventCount, samples, 20);
             BenchSample queued = BenchTiming.Measure(() => scenario.QueueAndPump(), BusScenario.EventCount, samples, 20);
+            (BenchSample floor, _) = BenchTiming.MeasurePair(
+                () => scenario.LockAndCallOnly(), () => scenario.ProcessNow(), BusScenario.EventCount, samples, 20);
 
             double ratio = immediate.NanosecondsPerOperation / anchor.NanosecondsPerOperation;
-            string baseline = $"lock + dictionary anchor {anchor.NanosecondsPerOperation:0.0} ns";
+            string baseline = $"lock + dictionary anchor {anchor.NanosecondsPerOperation:0.0} ns; the lock and the call alone {floor.NanosecondsPerOperation:0.0} ns";
             yield return new BenchFigure("event bus, immediate dispatch", ratio, "x the lock + dictionary anchor",
                 $"<= {ImmediateGoal}x and 0 B", ratio <= ImmediateGoal && immediate.BytesPerOperation == 0,
                 $"{immediate.NanosecondsPerOperation:0.0} ns and {BenchFigure.FormatBytes(immediate.BytesPerOperation)} per event; {baseline}");

@@ -13,6 +13,11 @@ public abstract class BaseEvent
 {
     public readonly uint id;
 
+    // Where the bus keeps this id's listeners, remembered on the instance so a reused event skips the lookup; valid
+    // while the bus's generation (bumped by each reset) is the one stored.
+    internal int m_busSlot;
+    internal int m_busGeneration;
+
     protected BaseEvent(uint id)
     {
         this.id = id;

@@ -16,8 +16,13 @@ namespace TesselHelpers;
 public static class EventManager
 {
     // A listener list is created on the first registration for an ID and never removed, even when empty:
-    // its existence is what makes QueueEvent and ProcessEventNow accept events of that ID.
-    private static readonly Dictionary<uint, List<IEventListener>> m_listenerMap = new();
+    // its existence is what makes QueueEvent and ProcessEventNow accept events of that ID. The lists sit in a dense
+    // slot array; the map gives an ID's slot, and each event instance remembers its slot (see BaseEvent), so a
+    // reused event finds its listeners with one array read.
+    private static readonly Dictionary<uint, int> m_slotOfId = new();
+    private static List<IEventListener>[] m_slots = new List<IEventListener>[16];
+    private static int m_slotCount;
+    private static int m_generation = 1;
 
     // Double buffer: QueueEvent appends to the active queue while the pump drains the other one.
     private static readonly Queue<BaseEvent>[] m_eventQueues = [new Queue<BaseEvent>(), new Queue<BaseEvent>()];
@@ -37,13 +42,19 @@ public static class EventManager
     {
         lock (m_lockObj)
         {
-            if (!m_listenerMap.TryGetValue(eventId, out List<IEventListener>? listeners))
+            if (!m_slotOfId.TryGetValue(eventId, out int slot))
             {
-                listeners = new List<IEventListener>();
-                m_listenerMap.Add(eventId, listeners);
+                slot = m_slotCount++;
+                if (slot == m_slots.Length)
+                {
+                    Array.Resize(ref m_slots, m_slots.Length * 2);
+                }
+
+                m_slots[slot] = new List<IEventListener>();
+                m_slotOfId.Add(eventId, slot);
             }
 
-            listeners.Add(listener);
+            m_slots[slot].Add(listener);
         }
     }
 
@@ -52,11 +63,12 @@ public static class EventManager
     {
         lock (m_lockObj)
         {
-            if (!m_listenerMap.TryGetValue(eventId, out List<IEventListener>? listeners))
+            if (!m_slotOfId.TryGetValue(eventId, out int slot))
             {
                 return;
             }
 
+            List<IEventListener> listeners = m_slots[slot];
             for (int i = listeners.Count - 1; i >= 0; i--)
             {
                 if (ReferenceEquals(listeners[i], listener))
@@ -75,7 +87,7 @@ public static class EventManager
     {
         lock (m_lockObj)
         {
-            if (!m_listenerMap.ContainsKey(baseEvent.id))
+            if (ListenersOf(baseEvent) is null)
             {
                 return false;
             }
@@ -93,7 +105,7 @@ public static class EventManager
     {
         lock (m_lockObj)
         {
-            if (!m_listenerMap.TryGetValue(baseEvent.id, out List<IEventListener>? listeners))
+            if (ListenersOf(baseEvent) is not { } listeners)
             {
                 return false;
             }
@@ -122,7 +134,7 @@ public static class EventManager
             while (queue.Count > 0)
             {
                 BaseEvent baseEvent = queue.Dequeue();
-                if (!m_listenerMap.TryGetValue(baseEvent.id, out List<IEventListener>? listeners))
+                if (ListenersOf(baseEvent) is not { } listeners)
                 {
                     continue;
                 }
@@ -142,7 +154,10 @@ public static class EventManager
     {
         lock (m_lockObj)
         {
-            m_listenerMap.Clear();
+            m_slotOfId.Clear();
+            Array.Clear(m_slots, 0, m_slotCount);
+            m_slotCount = 0;
+            m_generation++;
             m_eventQueues[0].Clear();
             m_eventQueues[1].Clear();
             m_activeQueueIndex = 0;
@@ -157,6 +172,25 @@ public static class EventManager
         {
             s_realTime = realTime ?? s_defaultRealTime;
         }
+    }
+
+    // The listener list of the event's ID, or null when nobody ever registered for it. Called under the lock.
+    private static List<IEventListener>? ListenersOf(BaseEvent baseEvent)
+    {
+        if (baseEvent.m_busGeneration == m_generation)
+        {
+            return m_slots[baseEvent.m_busSlot];
+        }
+
+        // Misses are not remembered: a later registration creates the list.
+        if (!m_slotOfId.TryGetValue(baseEvent.id, out int slot))
+        {
+            return null;
+        }
+
+        baseEvent.m_busSlot = slot;
+        baseEvent.m_busGeneration = m_generation;
+        return m_slots[slot];
     }
 
     // Latest registration first. The length is re-read at every step: a listener that removes itself or a later

@@ -60,6 +60,27 @@ internal sealed class EditorScript
         return Wait(2);
     }
 
+    /// <summary>Types letters, digits and spaces (capitals with Shift held).</summary>
+    public EditorScript Type(string text)
+    {
+        foreach (var character in text)
+        {
+            var key = character == ' ' ? "Space" : char.IsDigit(character) ? "Digit" + character : char.ToUpperInvariant(character).ToString();
+            if (char.IsUpper(character))
+            {
+                _steps.Add("{ \"keyDown\": \"LeftShift\" }");
+            }
+
+            _steps.Add($"{{ \"keyPress\": \"{key}\" }}");
+            if (char.IsUpper(character))
+            {
+                _steps.Add("{ \"keyUp\": \"LeftShift\" }");
+            }
+        }
+
+        return this;
+    }
+
     public string ToJson()
     {
         var text = new StringBuilder("{ \"coordinates\": \"reference\", \"steps\": [\n");

@@ -135,6 +135,10 @@ public sealed class EditorSessionTests
             .Place("Wall", 0f, -3.1f)
             .Place("Archer red", -3.6f, -3.5f)
             .Place("Enemy red", 3.0f, -2.55f)
+            .Key("Escape")
+            .Click(EditorLayout.RowButton(0, 1))
+            .Type("Wall hop 2")
+            .Key("Enter")
             .Click(EditorLayout.ActionButton(2))
             .Wait(3)
             .Click(EditorLayout.ActionButton(1))
@@ -167,8 +171,14 @@ public sealed class EditorSessionTests
         Assert.Equal([before[0], id, .. before.Skip(1)], after);
         var saved = LevelJsonFormat.ParseObject(File.ReadAllText(copy.PathOf(id)));
         var solution = LevelObjectJson.FindComponent(saved, "LevelSolution")!;
+        Assert.Equal("Wall hop 2", LevelObjectJson.ReadString(solution["m_title"]));
         var stroke = Assert.Single((JsonArray)solution["m_strokes"]!);
         Assert.Equal("ArrowRed", LevelObjectJson.ReadString(stroke!["m_arrow"]));
+
+        // The finger passed a point every 0.3 units along four straight legs; the stored path keeps their corners.
+        var path = ((JsonArray)stroke["m_path"]!).OfType<JsonArray>().Select(p => new System.Numerics.Vector2(LevelObjectJson.ReadFloat(p[0]), LevelObjectJson.ReadFloat(p[1]))).ToList();
+        Assert.InRange(path.Count, 4, 6);
+        Assert.True(System.Numerics.Vector2.Distance(path[^1], new System.Numerics.Vector2(3.0f, -2.5f)) < 0.05f, $"the path ends where the finger lifted, not at {path[^1]}");
 
         // The saved level, now the second of bucket 0, passes `fletch levels verify` in the copy.
         using var output = new StringWriter();

@@ -23,10 +23,10 @@ internal sealed class BlockFactory
     }
 
     /// <summary>A new block of the kind (and colour) at a position, or null when no shipped level has such a block.</summary>
-    public JsonObject? Create(BlockKind kind, int colour, Vector2 position)
+    public JsonObject? Create(BlockKind kind, int colour, Vector2 position, string? template = null)
     {
         // A shared block of the content, when there is one for the kind, as it stands: no level's own tweaks.
-        if (SharedTemplate(kind, colour) is { } id && _templates.Get(id) is { } shared)
+        if ((template ?? SharedTemplate(kind, colour)) is { } id && _templates.Get(id) is { } shared)
         {
             var plain = new JsonObject { ["name"] = LevelObjectJson.Name(shared) is { Length: > 0 } name ? name : kind.ToString(), ["template"] = id };
             LevelObjectJson.SetPosition(plain, position);

@@ -75,7 +75,9 @@ internal sealed partial class EditorController
         var index = session.Selected;
         if (index < 0 || index >= session.Document.Objects.Count || _preview?.ObjectAt(index) is not { } live)
         {
-            _rows.Add(new PropertyRow("Level: " + session.Title));
+            _rows.Add(_title is null
+                ? new PropertyRow("Title: " + session.Title, null, () => _title = string.Empty, PlusLabel: "Edit")
+                : new PropertyRow("Title: " + _title + "_ (Enter)"));
             _rows.Add(new PropertyRow($"{session.Document.Objects.Count} objects, {SolutionStrokes()} drawing(s)"));
             if (session.Document.IsNew)
             {

@@ -47,6 +47,8 @@ internal sealed partial class EditorController : Component, IScreenOverlay
     private int _wonFrames = -1;
     [NonSerialized]
     private IReadOnlyList<HudZone> _zones = [];
+    [NonSerialized]
+    private string? _title;
 
     public EditorMode Mode { get; private set; }
 
@@ -116,6 +118,12 @@ internal sealed partial class EditorController : Component, IScreenOverlay
     private void HandleKeys(InputState input)
     {
         var control = input.GetKey(Key.LeftControl);
+        if (_title is not null)
+        {
+            TypeTitle(input);
+            return;
+        }
+
         if (Mode != EditorMode.Edit)
         {
             if (input.GetKeyDown(Key.Escape))
@@ -166,6 +174,51 @@ internal sealed partial class EditorController : Component, IScreenOverlay
         {
             var position = LevelObjectJson.Position(Session.Document.ObjectAt(Session.Selected)).Xy();
             Session.MoveTo(Session.Selected, position + (step * EditorSession.GridStep));
+        }
+    }
+
+    /// <summary>Typing into the level's title: letters (capitals with Shift), digits and spaces; Enter keeps it, Escape drops it.</summary>
+    private void TypeTitle(InputState input)
+    {
+        var shift = input.GetKey(Key.LeftShift);
+        for (var key = Key.A; key <= Key.Z; key++)
+        {
+            if (input.GetKeyDown(key))
+            {
+                _title += (char)((shift ? 'A' : 'a') + (key - Key.A));
+            }
+        }
+
+        for (var key = Key.Digit0; key <= Key.Digit9; key++)
+        {
+            if (input.GetKeyDown(key))
+            {
+                _title += (char)('0' + (key - Key.Digit0));
+            }
+        }
+
+        if (input.GetKeyDown(Key.Space))
+        {
+            _title += ' ';
+        }
+
+        if (input.GetKeyDown(Key.Backspace) && _title!.Length > 0)
+        {
+            _title = _title[..^1];
+        }
+
+        if (input.GetKeyDown(Key.Enter))
+        {
+            var title = _title!.Trim();
+            _title = null;
+            if (title.Length > 0)
+            {
+                Session.SetTitle(title);
+            }
+        }
+        else if (input.GetKeyDown(Key.Escape))
+        {
+            _title = null;
         }
     }
 

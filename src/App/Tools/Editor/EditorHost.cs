@@ -189,9 +189,11 @@ internal sealed class EditorHost : IDisposable
             return;
         }
 
-        var replay = strokes.Select(stroke => new LevelSolutionStroke { m_arrow = stroke.Arrow, m_path = [.. stroke.Points] }).ToList();
+        // The finger's points, thinned to the ones that shape the path; the replay draws what will be stored.
+        var paths = strokes.Select(stroke => (stroke.Arrow, Path: PathSimplifier.Simplify(stroke.Press, stroke.Points, PathSimplifier.Tolerance))).ToList();
+        var replay = paths.Select(stroke => new LevelSolutionStroke { m_arrow = stroke.Arrow, m_path = [.. stroke.Path] }).ToList();
         var (result, _) = _verifier.Replay(_session.Document, replay);
-        _session.SetSolution([.. strokes.Select(s => (s.Arrow, (IReadOnlyList<Vector2>)s.Points))], result.Coins, result.Keys);
+        _session.SetSolution([.. paths.Select(stroke => (stroke.Arrow, stroke.Path))], result.Coins, result.Keys);
         _session.Message = $"Recorded {strokes.Count} drawing(s): replayed, {(result.Won ? "won" : "NOT won")}, coins {result.Coins}, keys {result.Keys}";
         _report.Add(_session.Message);
     }

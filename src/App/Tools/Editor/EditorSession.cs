@@ -130,7 +130,7 @@ internal sealed class EditorSession
             return PlaceTrigger(position);
         }
 
-        if (Factory.Create(item.Kind, item.Colour, position) is not { } block)
+        if (Factory.Create(item.Kind, item.Colour, position, item.Template) is not { } block)
         {
             Message = $"No shipped level has a {item.Label.ToLowerInvariant()} to copy";
             return false;
@@ -268,6 +268,8 @@ internal sealed class EditorSession
 
     /// <summary>The level's title (the solution's <c>m_title</c>).</summary>
     public string Title => LevelObjectJson.ReadString(Document.Solution["m_title"]) ?? string.Empty;
+
+    public void SetTitle(string title) => Apply("Title " + title, () => Document.Solution["m_title"] = title);
 
     /// <summary>Stores recorded drawings as the level's solution with what they collect.</summary>
     public void SetSolution(IReadOnlyList<(string Arrow, IReadOnlyList<Vector2> Path)> strokes, long coins, long keys) =>

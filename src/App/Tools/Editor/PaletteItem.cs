@@ -3,6 +3,9 @@ namespace Fletch.Tools.Editor;
 /// <summary>A building block the designer drags onto the field: its label, its kind and, for archers and enemies, its colour.</summary>
 internal sealed record PaletteItem(string Label, BlockKind Kind, int Colour = 0)
 {
+    /// <summary>The shared template to place when it is not the kind's usual one (a rope holding a barrel).</summary>
+    public string? Template { get; init; }
+
     /// <summary>A head zone is placed onto an enemy rather than as an object of its own.</summary>
     public bool IsHeadZone { get; init; }
 
@@ -13,12 +16,14 @@ internal sealed record PaletteItem(string Label, BlockKind Kind, int Colour = 0)
         new("Wall", BlockKind.Wall),
         new("Crate", BlockKind.Crate),
         new("Barrel", BlockKind.Barrel),
-        new("Rope+load", BlockKind.Rope),
+        new("Rope+crate", BlockKind.Rope),
+        new("Rope+barrel", BlockKind.Rope) { Template = "templates/gameplay/rope_barrel" },
         new("Trapdoor", BlockKind.Trapdoor),
         new("Trigger", BlockKind.Trigger),
         new("Coin", BlockKind.Coin),
         new("Key", BlockKind.Key),
         new("Head zone", BlockKind.Enemy) { IsHeadZone = true },
+        new("Hook", BlockKind.Decoration),
         new("Archer red", BlockKind.Archer, 1),
         new("Enemy red", BlockKind.Enemy, 1),
         new("Archer blue", BlockKind.Archer, 2),

@@ -13,6 +13,7 @@ internal sealed class BusScenario
     public const uint EventId = 0x5EED0002;
 
     private readonly ScenarioEvent[] m_events = new ScenarioEvent[EventCount];
+    private readonly Lock m_floorLock = new();
 
     public BusScenario()
     {
@@ -56,6 +57,23 @@ internal sealed class BusScenario
         for (int i = 0; i < events.Length; i++)
         {
             anchor.ProcessEventNow(events[i]);
+        }
+
+        return Listener.Count;
+    }
+
+    /// <summary>The floor under any bus that keeps the lock: the lock and the listener's call, nothing looked up.</summary>
+    public long LockAndCallOnly()
+    {
+        ScenarioEvent[] events = m_events;
+        CountingListener listener = Listener;
+        Lock gate = m_floorLock;
+        for (int i = 0; i < events.Length; i++)
+        {
+            lock (gate)
+            {
+                listener.OnEvent(events[i]);
+            }
         }
 
         return Listener.Count;
