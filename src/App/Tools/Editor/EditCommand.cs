@@ -236,9 +236,11 @@ internal static class EditCommand
         var starterId = buckets.Buckets[bucket][0];
         var folder = starterId[..starterId.LastIndexOf('/')];
         level ??= NextFreeId(content, folder, buckets.Buckets[bucket]);
-        if (!level.StartsWith("levels/", StringComparison.Ordinal) || level.Contains("..", StringComparison.Ordinal))
+        var name = level[(level.LastIndexOf('/') + 1)..];
+        if (level != folder + "/" + name || name.Length == 0 || name.Contains("..", StringComparison.Ordinal))
         {
-            error.WriteLine($"edit: '{level}' is no level template id (levels/<bucket folder>/<name>)");
+            var folders = string.Join(", ", buckets.Buckets.Select((ids, i) => ids.Count > 0 ? $"{ids[0][..ids[0].LastIndexOf('/')]} (bucket {i})" : null).OfType<string>());
+            error.WriteLine($"edit: a new level of bucket {bucket} is named {folder}/<name>, not '{level}' (the buckets' folders: {folders})");
             return false;
         }
 
