@@ -1,5 +1,6 @@
 using Fletch.Engine.Device;
 using Fletch.Engine.Raylib.Window;
+using Fletch.Testing;
 
 namespace Fletch.EndToEnd.Tests.Backends;
 
@@ -31,26 +32,16 @@ public sealed class WindowPlacementTests
     [Fact]
     public void The_placement_survives_the_preferences_file_and_an_unusable_size_is_forgotten()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "fletch-window-placement-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            var file = Path.Combine(folder, PreferenceStore.DefaultFileName);
-            var store = new PreferenceStore(file);
-            Assert.Null(WindowPlacement.Read(store));
+        using var folder = new TempFolder("window-placement");
+        var file = folder.File(PreferenceStore.DefaultFileName);
+        var store = new PreferenceStore(file);
+        Assert.Null(WindowPlacement.Read(store));
 
-            new WindowPlacement(-40, 30, 600, 1066, true).Write(store);
-            Assert.True(store.Save());
-            Assert.Equal(new WindowPlacement(-40, 30, 600, 1066, true), WindowPlacement.Read(new PreferenceStore(file)));
+        new WindowPlacement(-40, 30, 600, 1066, true).Write(store);
+        Assert.True(store.Save());
+        Assert.Equal(new WindowPlacement(-40, 30, 600, 1066, true), WindowPlacement.Read(new PreferenceStore(file)));
 
-            store.SetInt("window_width", 3);
-            Assert.Null(WindowPlacement.Read(store));
-        }
-        finally
-        {
-            if (Directory.Exists(folder))
-            {
-                Directory.Delete(folder, recursive: true);
-            }
-        }
+        store.SetInt("window_width", 3);
+        Assert.Null(WindowPlacement.Read(store));
     }
 }
