@@ -61,15 +61,15 @@ public sealed class EditorSessionTests
     {
         using var copy = new ContentCopy();
         using var app = new AppHarness();
-        const string level = "levels/normal/level_005";
+        const string level = "levels/hard/hard_007";
 
-        // The shipped crate stands at (0.2, 4.55), a 1 x 1 box: the rotation knob is 60 reference pixels above its top.
-        var centre = EditorScript.Field(0.2f, 4.55f);
-        var knob = EditorScript.Field(0.2f, 5.05f) + new System.Numerics.Vector2(0, 60);
+        // The shipped crate stands at (0.2, 3.75), a 1 x 1 box: the rotation knob is 60 reference pixels above its top.
+        var centre = EditorScript.Field(0.2f, 3.75f);
+        var knob = EditorScript.Field(0.2f, 4.25f) + new System.Numerics.Vector2(0, 60);
         var script = new EditorScript()
             .Click(centre)
             .Drag(knob, centre + new System.Numerics.Vector2(-160, 0), 6, centre + new System.Numerics.Vector2(-120, 110))
-            .Drag(EditorScript.Field(0.7f, 5.05f), EditorScript.Field(1.2f, 5.55f))
+            .Drag(EditorScript.Field(0.7f, 4.25f), EditorScript.Field(1.2f, 4.75f))
             .Control("D")
             .Key("Backspace")
             .Control("Z")
@@ -88,7 +88,7 @@ public sealed class EditorSessionTests
         transform["scale"] = new JsonArray(2, 2, 1);
         var twin = (JsonObject)crate.DeepClone();
         twin["name"] = "Crate2";
-        twin["transform"]!["position"] = new JsonArray(0.7, 4.05, 0);
+        twin["transform"]!["position"] = new JsonArray(0.7, 3.25, 0);
         children.Add(twin);
         var saved = LevelJsonFormat.Parse(File.ReadAllText(copy.PathOf(level)));
         Assert.True(JsonNode.DeepEquals(expected, saved), "saved:\n" + saved.ToJsonString());
@@ -227,6 +227,7 @@ public sealed class EditorSessionTests
         Assert.Equal(["edit: Verify FAILED", "edit: Verify passed"], verifies);
         Assert.Contains("edit: verify: probe: bucket 0 level 2 " + id, app.Out, StringComparison.Ordinal);
         Assert.Contains("holds against", app.Out, StringComparison.Ordinal);
+        Assert.Contains("edit: verify: audit: nothing to mend", app.Out, StringComparison.Ordinal);
 
         // One more level leaves bucket 0's last top level short of its five; the editor says so.
         Assert.Contains($"edit: note: bucket 0 now has {before.Count + 1} levels: its last top level", app.Out, StringComparison.Ordinal);

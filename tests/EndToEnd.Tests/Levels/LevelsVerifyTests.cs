@@ -47,9 +47,6 @@ public sealed class LevelsVerifyTests
         }
     }
 
-    /// <summary>Shipped levels whose solutions do not yet win at every finger speed, waiting for their rework.</summary>
-    private static readonly string[] s_pendingAtSomeSpeeds = ["levels/normal/level_010", "levels/normal/level_014", "levels/normal/level_020"];
-
     [Theory]
     [MemberData(nameof(Buckets))]
     public void Every_level_of_the_bucket_is_won_at_slow_normal_and_fast_finger_speeds(int bucket)
@@ -63,11 +60,8 @@ public sealed class LevelsVerifyTests
         Assert.Equal(templates.Length + 1, lines.Length);
         for (int level = 1; level <= templates.Length; level++)
         {
-            if (!s_pendingAtSomeSpeeds.Contains(templates[level - 1]))
-            {
-                Assert.EndsWith(", at slow, normal and fast", lines[level - 1], StringComparison.Ordinal);
-                Assert.Contains(": passed, won after ", lines[level - 1], StringComparison.Ordinal);
-            }
+            Assert.EndsWith(", at slow, normal and fast", lines[level - 1], StringComparison.Ordinal);
+            Assert.Contains(": passed, won after ", lines[level - 1], StringComparison.Ordinal);
         }
     }
 
