@@ -29,6 +29,8 @@ public sealed class EngineRuntime
     private readonly Dictionary<Type, IEngineSystem> _systemsByType = [];
     private readonly List<Component> _notifyBuffer = [];
     private readonly Stack<List<SceneObject>> _changedListPool = new();
+    private readonly Stack<List<Component>> _componentBufferPool = new();
+    private readonly Stack<List<Transform>> _childBufferPool = new();
     private bool _quitNotified;
     private AssetRegistry? _content;
     private DeviceServices? _device;
@@ -314,12 +316,17 @@ public sealed class EngineRuntime
         var changed = _changedListPool.Count > 0 ? _changedListPool.Pop() : [];
         changed.Add(obj);
         CollectChangedChildren(obj, changed);
+        // A hook may add or remove components (or switch other objects, which comes back here): each object's list
+        // is walked from a copy.
         foreach (var changedObject in changed)
         {
-            foreach (var component in changedObject.ComponentList.ToArray())
+            var components = RentComponents(changedObject);
+            foreach (var component in components)
             {
                 RefreshActivation(component);
             }
+
+            ReturnComponents(components);
         }
 
         changed.Clear();
@@ -446,7 +453,8 @@ public sealed class EngineRuntime
     private void DeactivateForDestroy(Transform transform)
     {
         var obj = transform.SceneObject;
-        foreach (var component in obj.ComponentList.ToArray())
+        var components = RentComponents(obj);
+        foreach (var component in components)
         {
             if (component.IsActivated)
             {
@@ -456,16 +464,19 @@ public sealed class EngineRuntime
             }
         }
 
+        ReturnComponents(components);
+
         for (var i = 0; i < transform.ChildCount; i++)
         {
             DeactivateForDestroy(transform.GetChild(i));
         }
     }
 
-    private static void DestroyTree(Transform transform)
+    private void DestroyTree(Transform transform)
     {
         var obj = transform.SceneObject;
-        foreach (var component in obj.ComponentList.ToArray())
+        var components = RentComponents(obj);
+        foreach (var component in components)
         {
             if (component is Transform)
             {
@@ -480,16 +491,36 @@ public sealed class EngineRuntime
             component.IsDestroyed = true;
         }
 
+        ReturnComponents(components);
         obj.ComponentList.Clear();
         obj.ComponentList.Add(transform);
         transform.IsDestroyed = true;
         obj.IsDestroyed = true;
 
         // Children may have been detached by destruction hooks: walk a snapshot.
-        foreach (var child in transform.ChildList.ToArray())
+        var children = _childBufferPool.Count > 0 ? _childBufferPool.Pop() : [];
+        children.AddRange(transform.ChildList);
+        foreach (var child in children)
         {
             DestroyTree(child);
         }
+
+        children.Clear();
+        _childBufferPool.Push(children);
+    }
+
+    /// <summary>A copy of an object's components to walk while hooks may change the list (nested walks get their own).</summary>
+    private List<Component> RentComponents(SceneObject obj)
+    {
+        var components = _componentBufferPool.Count > 0 ? _componentBufferPool.Pop() : [];
+        components.AddRange(obj.ComponentList);
+        return components;
+    }
+
+    private void ReturnComponents(List<Component> components)
+    {
+        components.Clear();
+        _componentBufferPool.Push(components);
     }
 
     private void Register(Component component)

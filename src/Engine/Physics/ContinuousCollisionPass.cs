@@ -17,6 +17,8 @@ namespace Fletch.Engine.Physics;
 /// them. Aether's pass makes two new distance proxies, each with a new vertex array, for every contact it sweeps in
 /// every step; this one fills arrays it keeps. Aether's own pass is left with nothing to do: every body of a world that
 /// uses this pass carries <see cref="Body.IgnoreCCD"/>, and this pass reads every body as taking part.
+/// Follows Aether.Physics2D's time-of-impact pass (World.SolveTOI; MS-PL), itself from Box2D (zlib); see
+/// THIRD-PARTY-NOTICES.md.
 /// </summary>
 internal sealed class ContinuousCollisionPass
 {

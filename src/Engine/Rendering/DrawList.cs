@@ -158,7 +158,8 @@ public sealed class DrawList
 
         var start = ReserveVertices(count);
         var vertices = _vertices.AsSpan(start, count);
-        for (var i = 0; i < vertices.Length; i++)
+        indices = indices[..count];
+        for (var i = 0; i < indices.Length; i++)
         {
             vertices[i] = new DrawVertex(points[indices[i]], color);
         }

@@ -10,7 +10,9 @@ namespace Fletch.Engine.Skeletal;
 public sealed class AnimationState
 {
     // Entries whose End was raised wait here for their next use; a figure rarely has more than a few alive at once.
+    // A few are made with the state, so that the first cross-fades of a figure's life do not allocate either.
     private const int MaxPooledEntries = 8;
+    private const int PreparedEntries = 3;
 
     private readonly List<TrackEntry?> _tracks = [];
     private readonly Stack<TrackEntry> _pool = new(MaxPooledEntries);
@@ -23,6 +25,11 @@ public sealed class AnimationState
         foreach (var ((from, to), duration) in data.Mixes)
         {
             _mixes[(from, to)] = duration;
+        }
+
+        for (var i = 0; i < PreparedEntries; i++)
+        {
+            _pool.Push(new TrackEntry(0, Animation.Empty, false) { Pooled = true });
         }
     }
 

@@ -30,6 +30,10 @@ public sealed class SkeletonRenderer : Renderer
         }
 
         var toWorld = Transform.LocalToWorldMatrix;
+
+        // Affine cameras: the object's plane maps to the screen by one 2D affine map, worked out once per figure;
+        // each slot then composes its bone's map with it.
+        var objectToScreen = context.IsAffine ? context.LocalPlaneToScreen(toWorld) : Matrix3x2.Identity;
         var tint = Color * (Material?.Color ?? Color.White);
         var drawList = context.DrawList;
         var drawOrder = skeleton.DrawOrder;
@@ -63,7 +67,7 @@ public sealed class SkeletonRenderer : Renderer
             var screen = _screen.AsSpan(0, outline.Length);
             if (context.IsAffine)
             {
-                var toScreen = context.LocalPlaneToScreen(ToMatrix4x4(bone) * toWorld);
+                var toScreen = bone * objectToScreen;
                 for (var i = 0; i < outline.Length; i++)
                 {
                     screen[i] = Vector2.Transform(outline[i], toScreen);
@@ -80,12 +84,6 @@ public sealed class SkeletonRenderer : Renderer
             drawList.FillTriangles(screen, attachment.Triangles, color);
         }
     }
-
-    private static Matrix4x4 ToMatrix4x4(in Matrix3x2 m) => new(
-        m.M11, m.M12, 0f, 0f,
-        m.M21, m.M22, 0f, 0f,
-        0f, 0f, 1f, 0f,
-        m.M31, m.M32, 0f, 1f);
 
     private static Vector2 ToScreen(RenderContext context, Vector2 local, in Matrix3x2 bone, in Matrix4x4 toWorld) =>
         context.ToScreen(Vector3.Transform(new Vector3(Vector2.Transform(local, bone), 0f), toWorld));

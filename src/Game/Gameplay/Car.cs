@@ -34,6 +34,7 @@ public sealed partial class Car : Component, IExplosionReceiver
 
     private Rigidbody2D? m_rigidbody;
     private readonly RigidbodySettings m_rigidbodySettings = new();
+    private readonly CarStoppedEvent m_stoppedEvent = new();
     private Collider2D? m_collider;
     private Vector3[] m_positions = [];
     private int m_positionCount;
@@ -402,7 +403,7 @@ public sealed partial class Car : Component, IExplosionReceiver
     private void StickIntoGround(Collision2D collision, GameManagerData data)
     {
         State = CarState.Stopped;
-        EventManager.QueueEvent(new CarStoppedEvent(this));
+        EventManager.QueueEvent(StoppedEvent());
         SetFlightVisualActive(false);
         SceneObject.Layer = (int)Layer.NoCollision;
         Vector2 point = collision.GetContact(0).Point;
@@ -462,7 +463,7 @@ public sealed partial class Car : Component, IExplosionReceiver
     private void StopAtPathEnd(Rigidbody2D body, Vector2 b, Vector2 c)
     {
         State = CarState.Stopped;
-        EventManager.QueueEvent(new CarStoppedEvent(this));
+        EventManager.QueueEvent(StoppedEvent());
         body.Velocity = Vector2.Zero;
         body.AngularVelocity = 0f;
 
@@ -559,6 +560,14 @@ public sealed partial class Car : Component, IExplosionReceiver
     private Transform LevelRoot => GameManager.CurrentSceneTemplateTransform ?? Transform.Root;
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+
+    // One event per arrow, sent again at every stop (the bus lets a sender reuse a delivered event; this one's
+    // payload is always the same arrow, so even a second send before delivery says the same).
+    private CarStoppedEvent StoppedEvent()
+    {
+        m_stoppedEvent.car = this;
+        return m_stoppedEvent;
+    }
 
     private static Vector2 SafeNormalize(Vector2 v) => v.LengthSquared() > 1e-12f ? Vector2.Normalize(v) : Vector2.Zero;
 

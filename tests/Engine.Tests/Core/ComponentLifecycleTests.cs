@@ -143,6 +143,41 @@ public sealed class ComponentLifecycleTests
         Assert.Equal(["a:Quit"], _journal);
     }
 
+    [Fact]
+    public void Hooks_that_switch_or_destroy_other_objects_mid_walk_leave_every_hook_of_the_walk_to_run_once()
+    {
+        var a = new SceneObject("a");
+        var b = new SceneObject("b");
+        var c = new SceneObject("c");
+        c.Transform.SetParent(a.Transform);
+        a.SetActive(false);
+        b.SetActive(false);
+        Add(a, "a1");
+        var switcher = a.AddComponent<SwitchOther>();
+        Add(a, "a2");
+        Add(b, "b");
+        Add(c, "c");
+        switcher.Other = b;
+
+        // The switcher's hooks switch b inside a's own walk: a2 and c still get theirs, after b's.
+        a.SetActive(true);
+        Assert.Equal(["a1:Created", "a1:Activated", "b:Created", "b:Activated", "a2:Created", "a2:Activated", "c:Created", "c:Activated"], _journal);
+        _journal.Clear();
+        a.SetActive(false);
+        Assert.Equal(["a1:Deactivated", "b:Deactivated", "a2:Deactivated", "c:Deactivated"], _journal);
+        _journal.Clear();
+
+        // Destroying a: its hooks switch b off and then destroy it at once, inside a's own walks.
+        a.SetActive(true);
+        _journal.Clear();
+        switcher.DestroyOtherOnDestruction = true;
+        EngineObject.DestroyImmediate(a);
+        Assert.Equal(
+            ["a1:Deactivated", "b:Deactivated", "a2:Deactivated", "c:Deactivated", "a1:Destruction", "b:Destruction", "a2:Destruction", "c:Destruction"],
+            _journal);
+        Assert.True(a.IsDestroyed && b.IsDestroyed && c.IsDestroyed);
+    }
+
     private sealed class ChildActivityProbe : Component
     {
         public SceneObject? Child { get; set; }
@@ -163,6 +198,26 @@ public sealed class ComponentLifecycleTests
             if (Time.FrameCount == 2)
             {
                 DestroyImmediate(Victim);
+            }
+        }
+    }
+
+    /// <summary>Switches <see cref="Other"/> along with its own object, and may destroy it when destroyed itself.</summary>
+    private sealed class SwitchOther : Component
+    {
+        public SceneObject? Other { get; set; }
+
+        public bool DestroyOtherOnDestruction { get; set; }
+
+        protected override void OnActivated() => Other?.SetActive(true);
+
+        protected override void OnDeactivated() => Other?.SetActive(false);
+
+        protected override void OnDestruction()
+        {
+            if (DestroyOtherOnDestruction)
+            {
+                DestroyImmediate(Other);
             }
         }
     }

@@ -15,6 +15,7 @@ namespace Assets.Scripts.Game;
 public sealed class GameCamera : Component, IEventListener
 {
     private const string WinScreenName = "Wnd_WinScreen";
+    private readonly CameraTransitionDoneEvent m_transitionDoneEvent = new();
     private const float ArrivalDistanceSquared = 0.1f;
 
     /// <summary>Shown behind the win screen.</summary>
@@ -102,7 +103,9 @@ public sealed class GameCamera : Component, IEventListener
 
         if (!m_firedTransitionDoneEvent && Vector3.DistanceSquared(Transform.Position, m_animTargetPos) < ArrivalDistanceSquared)
         {
-            EventManager.QueueEvent(new CameraTransitionDoneEvent(m_isLevelStartTransition));
+            // One event instance, reused: a transition ends seconds after the last one was delivered.
+            m_transitionDoneEvent.isLevelStartTransition = m_isLevelStartTransition;
+            EventManager.QueueEvent(m_transitionDoneEvent);
             m_firedTransitionDoneEvent = true;
         }
 

@@ -17,6 +17,8 @@ public sealed class Collectable : Component, IEventListener
     /// <summary>Pick-up effect, optional.</summary>
     public Template? m_objectToSpawnOnCollected;
 
+    private readonly CurrencyCollectedEvent m_collectedEvent = new();
+
     private bool m_registered;
 
     public CurrencyType CurrencyType => m_currencyType;
@@ -68,6 +70,9 @@ public sealed class Collectable : Component, IEventListener
             GameplayFeedback.PlayHaptic(data.m_vibrationSettings.coinCollectHapticType);
         }
 
-        EventManager.QueueEvent(new CurrencyCollectedEvent((int)m_currencyType, 1));
+        // Made with the coin, sent at each collection: the payload is the same every time.
+        m_collectedEvent.type = (int)m_currencyType;
+        m_collectedEvent.value = 1;
+        EventManager.QueueEvent(m_collectedEvent);
     }
 }

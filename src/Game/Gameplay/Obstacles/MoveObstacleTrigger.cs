@@ -34,7 +34,7 @@ public sealed class MoveObstacleTrigger : Component, IEventListener
     private int m_countCarsInTrigger;
     private bool m_done;
     private bool m_registered;
-    private readonly List<Obstacle> m_levelObstacles = [];
+    private readonly List<Obstacle> m_levelObstacles = new(16);
 
     public int CarsInTrigger => m_countCarsInTrigger;
 
