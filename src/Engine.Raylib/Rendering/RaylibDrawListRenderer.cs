@@ -18,6 +18,7 @@ public sealed class RaylibDrawListRenderer : IDisposable
     private const int PurgeIntervalFrames = 600;
 
     private readonly Utf8Buffer _text = new();
+    private readonly TriangleBatch _batch = new();
     private readonly Stack<float> _targetHeights = new();
     private int _frames;
     private bool _additive;
@@ -107,11 +108,20 @@ public sealed class RaylibDrawListRenderer : IDisposable
         _targetHeights.Clear();
         _targetHeights.Push(list.ScreenHeight > 0 ? list.ScreenHeight : Raylib_cs.Raylib.GetScreenHeight());
         _additive = false;
+        _batch.Initialize();
+        _batch.BeginFrame();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         var scissorDepth = 0;
         foreach (ref readonly var command in list.Commands)
         {
+            // Gathered triangles go out before anything that is not more triangles: clears, text, clips and targets
+            // change what the GPU does next.
+            if (command.Kind != DrawCommandKind.Triangles)
+            {
+                _batch.Flush();
+            }
+
             SetBlend(command.Additive && command.Kind is DrawCommandKind.Triangles or DrawCommandKind.Text);
             switch (command.Kind)
             {
@@ -163,6 +173,7 @@ public sealed class RaylibDrawListRenderer : IDisposable
             }
         }
 
+        _batch.Flush();
         SetBlend(false);
         if (scissorDepth > 0)
         {
@@ -183,8 +194,18 @@ public sealed class RaylibDrawListRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Triangles go to the GPU in one upload per run of a texture (the default, where vertex arrays exist); false sends
+    /// each triangle through rlgl's immediate calls, as a quad with a repeated corner (kept for comparison and old GL).
+    /// </summary>
+    public bool GpuBatching { get; set; } = true;
+
+    /// <summary>Triangle draw calls of the last frame (one per run of a texture when the GPU batch is in use).</summary>
+    public int TriangleDrawCalls => _batch.DrawCalls;
+
     public void Dispose()
     {
+        _batch.Dispose();
         Textures.Dispose();
         Fonts.Dispose();
     }
@@ -202,6 +223,12 @@ public sealed class RaylibDrawListRenderer : IDisposable
         }
 
         var vertices = list.GetVertices(command);
+        if (_batch.Available && GpuBatching)
+        {
+            Gather(vertices, textureId, height, upsideDown);
+            return;
+        }
+
         for (var start = 0; start < vertices.Length; start += VerticesPerBatch)
         {
             var chunk = vertices.Slice(start, Math.Min(VerticesPerBatch, vertices.Length - start));
@@ -223,6 +250,65 @@ public sealed class RaylibDrawListRenderer : IDisposable
             Rlgl.End();
             Rlgl.SetTexture(0);
         }
+    }
+
+    /// <summary>
+    /// Appends the triangles to the GPU batch, mapped to the current target as <see cref="Emit"/> maps them. Two
+    /// triangles that make a quad the draw list's way (corners 0 1 2 and 0 2 3) go in as four vertices.
+    /// </summary>
+    private void Gather(ReadOnlySpan<DrawVertex> vertices, uint textureId, float height, bool upsideDown)
+    {
+        var count = vertices.Length - (vertices.Length % 3);
+        _batch.Reserve(count, count, textureId, out var target, out var indices, out var first);
+        var written = 0;
+        var indexed = 0;
+        for (var i = 0; i < count;)
+        {
+            var quad = i + 6 <= count && vertices[i + 3] == vertices[i] && vertices[i + 4] == vertices[i + 2];
+            var base0 = (ushort)(first + written);
+            Map(vertices[i], ref target[written++], height, upsideDown);
+            Map(vertices[i + 1], ref target[written++], height, upsideDown);
+            Map(vertices[i + 2], ref target[written++], height, upsideDown);
+            indices[indexed++] = base0;
+            indices[indexed++] = (ushort)(base0 + 1);
+            indices[indexed++] = (ushort)(base0 + 2);
+            if (quad)
+            {
+                Map(vertices[i + 5], ref target[written++], height, upsideDown);
+                indices[indexed++] = base0;
+                indices[indexed++] = (ushort)(base0 + 2);
+                indices[indexed++] = (ushort)(base0 + 3);
+                i += 6;
+            }
+            else
+            {
+                i += 3;
+            }
+        }
+
+        _batch.Unreserve(count - written, count - indexed);
+    }
+
+    private void Map(in DrawVertex v, ref BatchVertex w, float height, bool upsideDown)
+    {
+        var x = v.Position.X;
+        var y = height - v.Position.Y;
+        if (OnScreen)
+        {
+            x = ScreenOrigin.X + (x * UnitsPerPixel);
+            y = ScreenOrigin.Y + (y * UnitsPerPixel);
+        }
+
+        w.X = x;
+        w.Y = y;
+        w.Z = 0f;
+        w.U = v.Uv.X;
+        w.V = upsideDown ? v.Uv.Y : 1f - v.Uv.Y;
+        var c = v.Color;
+        w.R = ToByte(c.R);
+        w.G = ToByte(c.G);
+        w.B = ToByte(c.B);
+        w.A = ToByte(c.A);
     }
 
     private void Emit(in DrawVertex v, float height, bool upsideDown)
@@ -273,6 +359,7 @@ public sealed class RaylibDrawListRenderer : IDisposable
             return;
         }
 
+        _batch.Flush();
         _additive = additive;
         if (additive)
         {
