@@ -189,9 +189,11 @@ internal static class FletchCommandLine
                 result.AddError($"--speed: there is no finger speed '{name}'; known: {string.Join(", ", FingerSpeedNames())}.");
             }
         });
-        var verify = new Command("verify", "Replay every level's reference solution headless at slow, normal and fast finger speeds; one line per level, then 'N passed, M failed'. Exit code 1 when any fails.")
+        var explain = new Option<bool>("--explain") { Description = "Under every level, what each drawing left: enemies still standing, where each arrow ended and what it hit, ropes cut, obstacles moved or destroyed, coins and keys taken (failed levels always show it)." };
+        var skipChecks = new Option<bool>("--skip-checks") { Description = "Replay only, without the content checks of the game data and each level." };
+        var verify = new Command("verify", "Check every level's content, then replay its reference solution headless at slow, normal and fast finger speeds; one line per level, then 'N passed, M failed'. Exit code 1 when any fails.")
         {
-            verifyBucket, verifyLevel, speed, verifyContent,
+            verifyBucket, verifyLevel, speed, explain, skipChecks, verifyContent,
         };
         verify.SetAction(parse => LevelsVerifyCommand.Run(
             new LevelsVerifyOptions
@@ -199,6 +201,8 @@ internal static class FletchCommandLine
                 Bucket = parse.GetValue(verifyBucket),
                 Level = parse.GetValue(verifyLevel),
                 Speeds = Assets.Scripts.Game.FingerSpeed.Parse(parse.GetValue(speed)) is { } one ? [one] : [],
+                Explain = parse.GetValue(explain),
+                SkipChecks = parse.GetValue(skipChecks),
                 ContentDirectory = parse.GetValue(verifyContent),
             },
             environment.Out,

@@ -14,6 +14,12 @@ internal sealed record LevelsVerifyOptions
     /// <summary>The finger speeds to replay at; all three when empty.</summary>
     public IReadOnlyList<FingerSpeed> Speeds { get; init; } = [];
 
+    /// <summary>Print what each drawing left for every level, not only for the failed ones.</summary>
+    public bool Explain { get; init; }
+
+    /// <summary>Replay only, without the content audit's checks of the game data and each level.</summary>
+    public bool SkipChecks { get; init; }
+
     /// <summary>The game's content folder; the one next to the app when null.</summary>
     public string? ContentDirectory { get; init; }
 }

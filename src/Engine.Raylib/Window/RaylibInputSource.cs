@@ -25,6 +25,7 @@ internal sealed class RaylibInputSource(Func<FrameViewport> viewport) : IInputSo
 
         input.PointerHeld = mouseDown || touchCount > 0;
         input.PointerPosition = touchCount > 0 ? input.Fingers[0].Position : view.ToScreenPixels(RL.GetMousePosition());
+        input.ScrollDelta = RL.GetMouseWheelMove();
 
         foreach (var (key, raylibKey) in KeyMap.All)
         {

@@ -27,6 +27,7 @@ public sealed class RaylibWindowBackend : IPlatformBackend
     private int _framebufferWidth;
     private int _framebufferHeight;
     private int _appliedFrameRate;
+    private WindowPlacement _windowed;
 
     public RaylibWindowBackend(WindowSettings settings)
     {
@@ -64,17 +65,23 @@ public sealed class RaylibWindowBackend : IPlatformBackend
 
         _opened = true;
         SetIcon();
-        if (_settings.Width is null)
+        var remembered = _settings.RememberPlacement ? WindowPlacement.Read(runtime.Preferences) : null;
+        if (_settings.Width is null && remembered is null)
         {
             FitDefaultSizeToMonitor();
         }
+        else if (_settings.Width is null && remembered is { } placement)
+        {
+            Restore(placement);
+        }
 
-        RL.SetWindowMinSize(90, 160);
+        RL.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         // Escape belongs to the game (it is the back button), so it must not close the window.
         RL.SetExitKey(KeyboardKey.Null);
         _appliedFrameRate = _settings.TargetFrameRate;
         RL.SetTargetFPS(_appliedFrameRate);
-        if (_settings.Fullscreen)
+        _windowed = CurrentWindowed();
+        if (_settings.Fullscreen || (_settings.Width is null && remembered is { Fullscreen: true }))
         {
             RL.ToggleBorderlessWindowed();
         }
@@ -133,6 +140,17 @@ public sealed class RaylibWindowBackend : IPlatformBackend
             UpdateViewport();
         }
 
+        // F11 switches between the window and the whole monitor.
+        if (RL.IsKeyPressed(KeyboardKey.F11))
+        {
+            RL.ToggleBorderlessWindowed();
+        }
+
+        if (!IsFullscreen && !RL.IsWindowMinimized())
+        {
+            _windowed = CurrentWindowed();
+        }
+
         // Some hosts (a bare X server) never give focus; only report focus once it has been seen.
         var focused = RL.IsWindowFocused();
         _sawFocus |= focused;
@@ -141,7 +159,8 @@ public sealed class RaylibWindowBackend : IPlatformBackend
             runtime.NotifyFocus(focused);
         }
 
-        runtime.NotifyPause(RL.IsWindowMinimized());
+        // A minimised window, or one that lost its focus (after it had it), pauses the game until the player is back.
+        runtime.NotifyPause(RL.IsWindowMinimized() || (_sawFocus && !focused));
 
         // The game may ask for another frame rate (-1 is the platform default).
         var targetFrameRate = runtime.Device.TargetFrameRate > 0 ? runtime.Device.TargetFrameRate : _settings.TargetFrameRate;
@@ -194,6 +213,7 @@ public sealed class RaylibWindowBackend : IPlatformBackend
         if (_opened)
         {
             _opened = false;
+            RememberPlacement();
             (Renderer as IDisposable)?.Dispose();
             _audio.Dispose();
             RL.CloseWindow();
@@ -224,6 +244,55 @@ public sealed class RaylibWindowBackend : IPlatformBackend
             RL.DrawRectangleRec(new Rectangle(0, 0, windowWidth, view.Top), s_barColor);
             RL.DrawRectangleRec(new Rectangle(0, view.Top + view.Height, windowWidth, windowHeight - view.Top - view.Height), s_barColor);
         }
+    }
+
+    private static bool IsFullscreen => RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    private static WindowPlacement CurrentWindowed()
+    {
+        var position = RL.GetWindowPosition();
+        return new WindowPlacement((int)position.X, (int)position.Y, RL.GetScreenWidth(), RL.GetScreenHeight(), false);
+    }
+
+    private static List<(int X, int Y, int Width, int Height)> Monitors()
+    {
+        var monitors = new List<(int X, int Y, int Width, int Height)>();
+        for (var i = 0; i < RL.GetMonitorCount(); i++)
+        {
+            var position = RL.GetMonitorPosition(i);
+            monitors.Add(((int)position.X, (int)position.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i)));
+        }
+
+        return monitors;
+    }
+
+    /// <summary>The last run's size and place, if the player can still reach it on today's monitors.</summary>
+    private static void Restore(WindowPlacement placement)
+    {
+        var monitors = Monitors();
+        var fitted = placement.FitInto(monitors);
+        RL.SetWindowSize(fitted.Width, fitted.Height);
+        if (monitors.Count == 0 || fitted.IsReachableOn(monitors))
+        {
+            RL.SetWindowPosition(fitted.X, fitted.Y);
+        }
+        else
+        {
+            // The monitor it was on is gone: centre it on the first one.
+            var (x, y, width, height) = monitors[0];
+            RL.SetWindowPosition(x + Math.Max(0, (width - fitted.Width) / 2), y + Math.Max(0, (height - fitted.Height) / 2));
+        }
+    }
+
+    private void RememberPlacement()
+    {
+        if (!_settings.RememberPlacement || _runtime is not { } runtime)
+        {
+            return;
+        }
+
+        (_windowed with { Fullscreen = IsFullscreen }).Write(runtime.Preferences);
+        runtime.Preferences.SaveIfChanged();
     }
 
     private static void FitDefaultSizeToMonitor()

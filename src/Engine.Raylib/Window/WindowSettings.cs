@@ -10,6 +10,9 @@ public sealed record WindowSettings
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>Opens where the last run closed (size, place, fullscreen) unless a size is given, and keeps the place at the end.</summary>
+    public bool RememberPlacement { get; init; } = true;
+
     public string Title { get; init; } = "Fletch";
 
     public int TargetFrameRate { get; init; } = 60;

@@ -20,6 +20,9 @@ public static class GameInput
 
     public static Vector2 PointerDelta => State.PointerDelta;
 
+    /// <summary>Mouse wheel movement this frame, in notches (positive: scrolled up).</summary>
+    public static float ScrollDelta => State.ScrollDelta;
+
     public static int TouchCount => State.TouchCount;
 
     public static Touch GetTouch(int index) => State.GetTouch(index);

@@ -27,6 +27,9 @@ public sealed class InputState
 
     public Vector2 PointerDelta { get; private set; }
 
+    /// <summary>Mouse wheel movement this frame, in notches (positive: scrolled up).</summary>
+    public float ScrollDelta { get; private set; }
+
     public int TouchCount => _touches.Count;
 
     public Touch GetTouch(int index) => _touches[index];
@@ -80,6 +83,10 @@ public sealed class InputState
         PointerDelta = PointerPressed ? Vector2.Zero : PointerPosition - _previousPointerPosition;
         _previousPointerHeld = PointerHeld;
         _previousPointerPosition = PointerPosition;
+
+        // The wheel is movement, not a state: each poll reports its own, and a source that says nothing means none.
+        ScrollDelta = _raw.ScrollDelta;
+        _raw.ScrollDelta = 0f;
         if (_pointerSuppressed)
         {
             // The suppressed gesture ends with its release; the next press is seen again.

@@ -20,6 +20,9 @@ public sealed class RawInput
 
     public IReadOnlySet<Key> KeysHeld => _keysHeld;
 
+    /// <summary>Mouse wheel movement since the last frame, in notches (positive: scrolled up, away from the player).</summary>
+    public float ScrollDelta { get; set; }
+
     public void SetKey(Key key, bool held)
     {
         if (held)

@@ -24,6 +24,9 @@ public sealed record KeyDownStep(Key Key) : ScriptStep;
 
 public sealed record KeyUpStep(Key Key) : ScriptStep;
 
+/// <summary>The mouse wheel turns by a number of notches (one frame; positive: up, away from the player).</summary>
+public sealed record ScrollStep(float Notches) : ScriptStep;
+
 /// <summary>Nothing changes for a number of frames.</summary>
 public sealed record WaitFramesStep(int Frames) : ScriptStep;
 

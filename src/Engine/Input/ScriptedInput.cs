@@ -72,6 +72,8 @@ public sealed class ScriptedInput : IInputSource
 
     public ScriptedInput KeyUp(Key key) => Add(new KeyUpStep(key));
 
+    public ScriptedInput Scroll(float notches) => Add(new ScrollStep(notches));
+
     /// <summary>Presses and releases a key: down on one frame, up on the next.</summary>
     public ScriptedInput Press(Key key) => KeyDown(key).KeyUp(key);
 
@@ -153,6 +155,10 @@ public sealed class ScriptedInput : IInputSource
                     return;
                 case KeyUpStep keyUp:
                     input.SetKey(keyUp.Key, false);
+                    Next();
+                    return;
+                case ScrollStep scroll:
+                    input.ScrollDelta = scroll.Notches;
                     Next();
                     return;
                 case WaitFramesStep wait:

@@ -14,7 +14,6 @@ public sealed class Camera : Component
     public const string MainCameraTag = "MainCamera";
 
     private Rect _rect = new(0f, 0f, 1f, 1f);
-    [NonSerialized]
     private float _depth;
     [NonSerialized]
     private RenderTexture? _targetTexture;

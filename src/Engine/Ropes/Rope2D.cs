@@ -47,6 +47,9 @@ public sealed class Rope2D : Component
     /// <summary>Thickness of the link colliders and of the drawn line, in world units.</summary>
     public float Width { get; set; } = 0.08f;
 
+    /// <summary>How the links' bodies are shown between physics steps (see <see cref="Rigidbody2D.Interpolation"/>).</summary>
+    public RigidbodyInterpolation2D Interpolation { get; set; }
+
     /// <summary>Limit of each hinge either way, in degrees; 0 leaves the hinges free.</summary>
     public float HingeLimit { get; set; }
 
@@ -101,6 +104,7 @@ public sealed class Rope2D : Component
             var body = obj.AddComponent<Rigidbody2D>();
             body.Mass = LinkMass;
             body.AngularDrag = 0.5f;
+            body.Interpolation = Interpolation;
             var collider = obj.AddComponent<BoxCollider2D>();
             collider.Size = new Vector2(linkLength, Width);
             collider.Offset = new Vector2(linkLength * 0.5f, 0f);

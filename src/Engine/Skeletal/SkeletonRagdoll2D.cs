@@ -38,6 +38,9 @@ public sealed class SkeletonRagdoll2D : Component
 
     public float AngularDrag { get; set; } = 0.5f;
 
+    /// <summary>How the bones' bodies are shown between physics steps (see <see cref="Rigidbody2D.Interpolation"/>).</summary>
+    public RigidbodyInterpolation2D Interpolation { get; set; }
+
     /// <summary>How far each hinge may turn either way from its pose at <see cref="Apply"/>, in degrees.</summary>
     public float RotationLimit { get; set; } = 30f;
 
@@ -202,6 +205,7 @@ public sealed class SkeletonRagdoll2D : Component
         body.GravityScale = GravityScale;
         body.Drag = LinearDrag;
         body.AngularDrag = AngularDrag;
+        body.Interpolation = Interpolation;
 
         var skeletonLength = length > 0f ? Vector2.Distance(origin, end) : 0f;
         if (skeletonLength > 0.001f)

@@ -126,6 +126,12 @@ public sealed class EventSystem : IEngineSystem
         pointer.PointerEnter = topObject;
         UpdateHover(topObject);
 
+        pointer.ScrollDelta = new Vector2(0f, input.ScrollDelta);
+        if (input.ScrollDelta != 0f && GetEventHandler<IScrollHandler>(topObject) is { } scrolled)
+        {
+            Execute<IScrollHandler>(scrolled, static (h, d) => h.OnScroll(d));
+        }
+
         if (input.PointerPressed)
         {
             Press(topObject);

@@ -13,6 +13,9 @@ public sealed class PointerEventData
     /// <summary>Movement since the previous event.</summary>
     public Vector2 Delta { get; internal set; }
 
+    /// <summary>The mouse wheel this frame, in notches: y positive away from the player (scroll up), x sideways.</summary>
+    public Vector2 ScrollDelta { get; internal set; }
+
     public Vector2 PressPosition { get; internal set; }
 
     /// <summary>The graphic's object the press hit.</summary>

@@ -8,7 +8,7 @@ namespace Fletch.Engine.UI;
 /// enabled axes, keeps moving with inertia after a swipe, and either clamps at the edges or springs back
 /// elastically. Normalized positions are 0 at the left/bottom and 1 at the right/top. Runs on unscaled time.
 /// </summary>
-public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     [NonSerialized]
     private Vector2 _pointerStartLocal;
@@ -35,6 +35,9 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
 
     /// <summary>Spring time back into bounds (elastic), in seconds.</summary>
     public float Elasticity { get; set; } = 0.1f;
+
+    /// <summary>How far one notch of the mouse wheel moves the content, in its own units.</summary>
+    public float ScrollSensitivity { get; set; } = 120f;
 
     public bool Inertia { get; set; } = true;
 
@@ -123,6 +126,28 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     }
 
     public void OnEndDrag(PointerEventData eventData) => _dragging = false;
+
+    /// <summary>
+    /// The wheel: scrolling down shows what lies below (or, on a strip that only scrolls sideways, to the right).
+    /// The content stops at its ends instead of stretching past them.
+    /// </summary>
+    public void OnScroll(PointerEventData eventData)
+    {
+        if (Content is null || !IsActiveAndEnabled || _dragging)
+        {
+            return;
+        }
+
+        // Content moves against the view: down the page means content up; right along a strip means content left.
+        var notches = eventData.ScrollDelta;
+        var move = Horizontal && !Vertical
+            ? new Vector2(MathF.Abs(notches.X) > MathF.Abs(notches.Y) ? notches.X : notches.Y, 0f)
+            : new Vector2(notches.X, -notches.Y);
+        var position = Content.AnchoredPosition + (move * ScrollSensitivity);
+        position += CalculateOffset(position - Content.AnchoredPosition);
+        _velocity = Vector2.Zero;
+        SetContentPosition(position);
+    }
 
     protected override void OnDeactivated()
     {

@@ -12,6 +12,12 @@ public sealed record LevelReplayResult(string LevelId, bool Won, int Frames, lon
     /// <summary>Obstacles that broke or blew up.</summary>
     public int ObstaclesDestroyed { get; init; }
 
+    /// <summary>What each drawing left, in order.</summary>
+    public IReadOnlyList<LevelSolutionDrawingReport> Drawings { get; init; } = [];
+
+    /// <summary>The drawings' reports as indented lines, for a designer reading why a replay failed.</summary>
+    public IEnumerable<string> Explain() => Drawings.SelectMany(static drawing => drawing.Lines());
+
     /// <summary>Won, and with the coins and keys the solution promises.</summary>
     public bool Verified(LevelSolution? solution) =>
         Won && Problems.Count == 0 && (solution is null || (Coins == solution.m_expectedCoins && Keys == solution.m_expectedKeys));

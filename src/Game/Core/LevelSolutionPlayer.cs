@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Fletch.Engine;
 using Fletch.Engine.Content;
@@ -160,8 +161,13 @@ public sealed class LevelSolutionPlayer
         int startFrame = Time.FrameCount;
         int Elapsed() => Time.FrameCount - startFrame;
 
-        foreach (LevelSolutionStroke stroke in strokes)
+        var outcomes = new ArrowOutcomes();
+        EventManager.AddListener(outcomes, CarCrashEvent.ID);
+        EventManager.AddListener(outcomes, CarStoppedEvent.ID);
+        var drawings = new List<LevelSolutionDrawingReport>();
+        for (int index = 0; index < strokes.Count; index++)
         {
+            LevelSolutionStroke stroke = strokes[index];
             if (manager.FinishConditionDone || Elapsed() >= FrameLimit)
             {
                 break;
@@ -184,11 +190,23 @@ public sealed class LevelSolutionPlayer
                 runtime.RunFrames(1);
             }
 
+            outcomes.Clear();
             RunWhile(runtime, () => AnyArrowFlying(manager) && !manager.FinishConditionDone, () => Elapsed() < FrameLimit);
+            if (index < strokes.Count - 1 && !manager.FinishConditionDone)
+            {
+                drawings.Add(Snapshot(level, manager, index + 1, stroke.m_arrow, outcomes));
+            }
+            else
+            {
+                int settle = 0;
+                RunWhile(runtime, () => !manager.FinishConditionDone && settle++ < SettleFrames, () => Elapsed() < FrameLimit);
+                drawings.Add(Snapshot(level, manager, index + 1, stroke.m_arrow, outcomes));
+                break;
+            }
         }
 
-        int settle = 0;
-        RunWhile(runtime, () => !manager.FinishConditionDone && settle++ < SettleFrames, () => Elapsed() < FrameLimit);
+        EventManager.RemoveListener(outcomes, CarCrashEvent.ID);
+        EventManager.RemoveListener(outcomes, CarStoppedEvent.ID);
 
         bool won = manager.FinishConditionDone;
         long coins = save.GetCoins() - coinsBefore - manager.ReceivedFixedAmountOfCoins;
@@ -201,7 +219,85 @@ public sealed class LevelSolutionPlayer
             RopeLinksCut = ropeLinks.Count(static link => link.IsCut),
             ObstaclesActivated = obstacles.Count(static obstacle => obstacle.Activated || obstacle.IsDead),
             ObstaclesDestroyed = obstacles.Count(static obstacle => obstacle.IsDead),
+            Drawings = drawings,
         };
+    }
+
+    /// <summary>What the level shows now, for the report of drawing <paramref name="index"/>.</summary>
+    private static LevelSolutionDrawingReport Snapshot(SceneObject level, LevelManager manager, int index, string arrow, ArrowOutcomes outcomes)
+    {
+        var targets = new List<FinishTrigger>();
+        var cars = new List<Car>();
+        var links = new List<RopePart>();
+        var obstacles = new List<Obstacle>();
+        var collectables = new List<Collectable>();
+        level.GetComponentsInChildren(targets, includeInactive: true);
+        level.GetComponentsInChildren(cars, includeInactive: true);
+        level.GetComponentsInChildren(links, includeInactive: true);
+        level.GetComponentsInChildren(obstacles, includeInactive: true);
+        level.GetComponentsInChildren(collectables, includeInactive: true);
+        return new LevelSolutionDrawingReport(index, arrow)
+        {
+            StillStanding = [.. targets.Where(static target => target.IsEnabled).Select(static target => target.Name)],
+            Arrows = [.. cars.Select(car => $"{car.Name} {outcomes.Describe(car, level)}")],
+            RopesCut = [.. links.Where(static link => link.IsCut).GroupBy(static link => RopeName(link))
+                .Select(static rope => string.Create(CultureInfo.InvariantCulture, $"{rope.Key} ({rope.Count()} link{(rope.Count() == 1 ? string.Empty : "s")})"))],
+            ObstaclesMoved = [.. obstacles.Where(static obstacle => obstacle.Activated && !obstacle.IsDead).Select(static obstacle => CleanName(obstacle.SceneObject))],
+            Exploded = [.. obstacles.Where(static obstacle => obstacle.IsDead && obstacle.m_isExplosive).Select(static obstacle => CleanName(obstacle.SceneObject))],
+            Destroyed = [.. obstacles.Where(static obstacle => obstacle.IsDead && !obstacle.m_isExplosive).Select(static obstacle => CleanName(obstacle.SceneObject))],
+            Taken = [.. collectables.Where(static item => !item.SceneObject.ActiveSelf).Select(static item => CleanName(item.SceneObject))],
+        };
+    }
+
+    private static string RopeName(RopePart link)
+    {
+        for (Transform? at = link.Transform; at is not null; at = at.Parent)
+        {
+            if (at.SceneObject.GetComponent<RopeHolder>() is not null)
+            {
+                return CleanName(at.SceneObject);
+            }
+        }
+
+        return CleanName(link.SceneObject);
+    }
+
+    private static string CleanName(SceneObject obj) => obj.Name.Replace("(Clone)", string.Empty, StringComparison.Ordinal);
+
+    private static string At(Vector3 position) => string.Create(CultureInfo.InvariantCulture, $"({position.X:0.##}, {position.Y:0.##})");
+
+    /// <summary>How each arrow's last flight ended, from the arrows' crash and stop events.</summary>
+    private sealed class ArrowOutcomes : IEventListener
+    {
+        private readonly Dictionary<Car, string> m_outcomes = [];
+
+        public void Clear() => m_outcomes.Clear();
+
+        public void OnEvent(BaseEvent baseEvent)
+        {
+            switch (baseEvent)
+            {
+                case CarCrashEvent { car: Car car } crash:
+                    m_outcomes[car] = $"crashed into {(crash.otherObj is { } other ? CleanName(other) : "something")} at {At(crash.position)}";
+                    break;
+                case CarStoppedEvent { car: Car car }:
+                    m_outcomes[car] = "stopped";
+                    break;
+            }
+        }
+
+        public string Describe(Car car, SceneObject level)
+        {
+            Vector3 position = car.Transform.Position;
+            return car.State switch
+            {
+                CarState.Idle => "stayed on its bow",
+                CarState.FollowPathForward => $"still flying at {At(position)}",
+                _ when m_outcomes.TryGetValue(car, out string? outcome) && outcome != "stopped" => outcome,
+                CarState.Crash => $"crashed at {At(position)}",
+                _ => $"stopped at {At(position)}" + (car.Transform.Parent is { } parent && parent != level.Transform ? $" in {CleanName(parent.SceneObject)}" : string.Empty),
+            };
+        }
     }
 
     /// <summary>The main scene's game manager (with the content's data) and skin system, as a level needs them.</summary>

@@ -325,6 +325,12 @@ public sealed partial class Car : Component, IExplosionReceiver
             sprite.Visible = State != CarState.Idle;
         }
 
+        // Only the flight keeps the body from sleeping (see FollowPath); at rest or falling it settles as usual.
+        if (State != CarState.FollowPathForward && Rigidbody is { SleepingAllowed: false } resting)
+        {
+            resting.SleepingAllowed = true;
+        }
+
         switch (State)
         {
             case CarState.FollowPathForward:
@@ -443,8 +449,10 @@ public sealed partial class Car : Component, IExplosionReceiver
         Vector2 p = Bezier.EvaluateQuadratic(a, b, c, t);
         body.Position = p;
 
-        // Placed, not pushed: keep the body awake so that contacts still begin while it moves.
-        body.WakeUp();
+        // Placed, not pushed: keep the body awake so that contacts still begin while it moves. A placed body has
+        // no velocity, so the physics would put it to sleep after half a second of flight (waking it each step
+        // does not reset that clock); it may not sleep in flight.
+        body.SleepingAllowed = false;
 
         Vector2 q = Bezier.EvaluateQuadratic(a, b, c, t + HeadingLookAhead);
         if ((q - p).Length() >= MinHeadingStep)

@@ -43,6 +43,10 @@ public sealed class GameInputHandler : Component
     private float m_timeLastDrawVibration;
     [NonSerialized]
     private Camera? m_camera;
+    [NonSerialized]
+    private Vector3? m_fingerPos;
+    [NonSerialized]
+    private DrawingTail? m_tail;
 
     static GameInputHandler() => EngineRuntime.RuntimeCreated += static _ => m_hits.Clear();
 
@@ -74,6 +78,12 @@ public sealed class GameInputHandler : Component
 
     /// <summary>The arrow whose path is being drawn.</summary>
     public Car? SelectedCar => m_selectedCar;
+
+    /// <summary>Where the finger last was on the drawing surface in this drawing (z as the path's points); null before.</summary>
+    public Vector3? FingerPosition => m_fingerPos;
+
+    /// <summary>The live end of the line, from the last laid point to the finger.</summary>
+    public DrawingTail? Tail => m_tail;
 
     /// <summary>The hits of the last <see cref="RayCast"/>, nearest first.</summary>
     public static IReadOnlyList<RaycastHit> Hits => m_hits;
@@ -135,6 +145,7 @@ public sealed class GameInputHandler : Component
 
         targetPos.Z = -m_lineYPos;
         m_particle?.Position = targetPos;
+        m_fingerPos = targetPos;
 
         if (HelperFunctions.CompareVector3(targetPos, m_lastGroundPos, m_positionEpsilon))
         {
@@ -235,6 +246,8 @@ public sealed class GameInputHandler : Component
         m_timeLastDrawVibration = 0f;
         m_selectedCar = null;
         m_lastGroundPos = UnsetPosition;
+        m_fingerPos = null;
+        m_tail ??= DrawingTail.Create(this, GameManager.CurrentSceneTemplateTransform ?? Transform.Root);
 
         string particleId = GameManager.Data.m_inputParticleTemplate;
         if (!string.IsNullOrEmpty(particleId) && Resources.GetTemplate(particleId) is { } template)
@@ -287,6 +300,7 @@ public sealed class GameInputHandler : Component
         bow.OnStartSelection();
 
         m_lastGroundPos = UnsetPosition;
+        m_fingerPos = null;
         m_selectedCar = car;
         m_positionCount = 0;
         // The path gets one point per spacing until the draw budget is spent (plus the first and the last).

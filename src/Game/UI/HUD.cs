@@ -32,6 +32,10 @@ public class HUD : UIElement, IEventListener
     public Image? m_soundImage;
     public Sprite?[] m_soundOnOffSprites = [];
     public Button? m_extraResetButton;
+
+    /// <summary>Seconds the level must stay settled on a miss before the big reset button shows.</summary>
+    [SerializeField]
+    private float m_extraResetSettleTime = 0.75f;
     public Button? m_buttonDisableStartElements;
     public SceneObject? m_parentStartElementsActive;
     public SceneObject? m_parentStartElementsInactive;
@@ -51,6 +55,9 @@ public class HUD : UIElement, IEventListener
 
     [NonSerialized]
     private SceneObject? m_debugUI;
+
+    [NonSerialized]
+    private readonly ExtraResetTiming m_extraResetTiming = new();
 
     [NonSerialized]
     private int m_countLogoClicks;
@@ -224,20 +231,16 @@ public class HUD : UIElement, IEventListener
         switch (baseEvent.id)
         {
             case CarCrashEvent.ID:
-                m_extraResetButton?.SceneObject.SetActive(true);
-                break;
             case CarStoppedEvent.ID:
-                if (AllCarsAtRest())
-                {
-                    m_extraResetButton?.SceneObject.SetActive(true);
-                }
-
+                // The button waits until the level has settled on the miss (UpdateExtraResetButton).
                 break;
             case ResetLevelEvent.ID:
             case LevelFinishConditionDoneEvent.ID:
+                m_extraResetTiming.Clear();
                 m_extraResetButton?.SceneObject.SetActive(false);
                 break;
             case LoadSceneEvent.ID:
+                m_extraResetTiming.Clear();
                 m_extraResetButton?.SceneObject.SetActive(false);
                 m_countLogoClicks = 0;
                 m_timeLastLogoClick = 0f;
@@ -335,6 +338,7 @@ public class HUD : UIElement, IEventListener
         m_animator?.SetBool(m_animParamStartElementsActive, m_startElementsActive);
         m_parentStartElementsActive?.SetActive(m_startElementsActive);
         m_parentStartElementsInactive?.SetActive(!m_startElementsActive);
+        UpdateExtraResetButton();
     }
 
     protected override void OnDestruction()
@@ -385,22 +389,19 @@ public class HUD : UIElement, IEventListener
     private static bool CanWatch(RewardedAdWatcher watcher) =>
         GameManager.IsAllowedToShowRewardedAd() && !watcher.WaitingOnAd && watcher.IsAdLoaded;
 
-    private static bool AllCarsAtRest()
+    /// <summary>Shows the big reset button once the level has settled on a miss; hides it while it has not.</summary>
+    private void UpdateExtraResetButton()
     {
-        if (LevelManager.Instance is not { } level)
+        if (m_extraResetButton is not { } button)
         {
-            return false;
+            return;
         }
 
-        foreach (var car in level.Cars)
+        bool show = !m_startElementsActive && m_extraResetTiming.Update(LevelManager.Instance, Time.DeltaTime, m_extraResetSettleTime);
+        if (button.SceneObject.ActiveSelf != show)
         {
-            if (car.State is not (CarState.Stopped or CarState.Crash))
-            {
-                return false;
-            }
+            button.SceneObject.SetActive(show);
         }
-
-        return true;
     }
 
     private void OnHintReward(AdmaxUserEarnedRewardEvent _)

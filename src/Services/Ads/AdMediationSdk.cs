@@ -204,6 +204,22 @@ public sealed class AdMediationSdk
 
     public void HideBanner(string adUnitId) => SetBannerVisible(adUnitId, false);
 
+    /// <summary>
+    /// The player pressed a visible banner: a click on its ad when one is loaded (counted and logged, as a real SDK
+    /// would report it before opening the advertiser's page); a press on the empty strip does nothing.
+    /// </summary>
+    public void ClickBanner(BannerAd banner)
+    {
+        ArgumentNullException.ThrowIfNull(banner);
+        if (!banner.IsVisible || !banner.IsLoaded || banner.IsDestroyed)
+        {
+            return;
+        }
+
+        banner.Clicks++;
+        m_log.Info($"Ad SDK: banner {banner.AdUnitId} clicked ({banner.Creative?.Title ?? "no creative"})");
+    }
+
     public void DestroyBanner(string adUnitId)
     {
         var banner = FindBanner(adUnitId);

@@ -40,6 +40,9 @@ public sealed class BannerAd
 
     public int Impressions { get; internal set; }
 
+    /// <summary>Presses the player made on the loaded ad.</summary>
+    public int Clicks { get; internal set; }
+
     public AdErrorCode? LastError { get; internal set; }
 
     internal bool IsDestroyed { get; set; }

@@ -4,7 +4,8 @@ namespace Fletch.Services.Presentation;
 
 /// <summary>
 /// The player's presses on the services' overlays. The mediation debugger lies on top of everything, then a
-/// full-screen ad; both take every press while they are up (the caller should keep such presses from the game).
+/// full-screen ad; both take every press while they are up. A visible banner takes the presses on its strip (a
+/// click on its loaded ad is counted and logged). The caller should keep presses an overlay took from the game.
 /// </summary>
 public static class ServiceOverlayInput
 {
@@ -35,6 +36,17 @@ public static class ServiceOverlayInput
             }
 
             return true;
+        }
+
+        var banners = hub.Ads.Banners;
+        for (var i = 0; i < banners.Count; i++)
+        {
+            var banner = banners[i];
+            if (banner.IsVisible && layout.Banner(banner.Position).Contains(point))
+            {
+                hub.Ads.ClickBanner(banner);
+                return true;
+            }
         }
 
         return false;

@@ -43,20 +43,33 @@ public sealed class EditorSessionTests
         Assert.True(JsonNode.DeepEquals(expected, saved), "saved:\n" + saved.ToJsonString());
     }
 
+    [Theory]
+    [InlineData("99", "edit: bucket 0 has no level 99")]
+    [InlineData("levels/elsewhere/level_100", "edit: a new level of bucket 0 is named levels/normal/<name>, not 'levels/elsewhere/level_100'")]
+    public void Levels_the_editor_cannot_open_are_refused_with_a_reason(string level, string message)
+    {
+        using var app = new AppHarness();
+
+        var code = app.Run("edit", level, "--headless", "--frames", "2");
+
+        Assert.Equal(2, code);
+        Assert.Contains(message, app.Error, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Rotating_and_scaling_with_the_handles_then_duplicating_deleting_undoing_and_redoing_are_all_kept_exactly()
     {
         using var copy = new ContentCopy();
         using var app = new AppHarness();
-        const string level = "levels/normal/level_005";
+        const string level = "levels/hard/hard_007";
 
-        // The shipped crate stands at (0.2, 4.55), a 1 x 1 box: the rotation knob is 60 reference pixels above its top.
-        var centre = EditorScript.Field(0.2f, 4.55f);
-        var knob = EditorScript.Field(0.2f, 5.05f) + new System.Numerics.Vector2(0, 60);
+        // The shipped crate stands at (0.2, 3.75), a 1 x 1 box: the rotation knob is 60 reference pixels above its top.
+        var centre = EditorScript.Field(0.2f, 3.75f);
+        var knob = EditorScript.Field(0.2f, 4.25f) + new System.Numerics.Vector2(0, 60);
         var script = new EditorScript()
             .Click(centre)
             .Drag(knob, centre + new System.Numerics.Vector2(-160, 0), 6, centre + new System.Numerics.Vector2(-120, 110))
-            .Drag(EditorScript.Field(0.7f, 5.05f), EditorScript.Field(1.2f, 5.55f))
+            .Drag(EditorScript.Field(0.7f, 4.25f), EditorScript.Field(1.2f, 4.75f))
             .Control("D")
             .Key("Backspace")
             .Control("Z")
@@ -75,10 +88,61 @@ public sealed class EditorSessionTests
         transform["scale"] = new JsonArray(2, 2, 1);
         var twin = (JsonObject)crate.DeepClone();
         twin["name"] = "Crate2";
-        twin["transform"]!["position"] = new JsonArray(0.7, 4.05, 0);
+        twin["transform"]!["position"] = new JsonArray(0.7, 3.25, 0);
         children.Add(twin);
         var saved = LevelJsonFormat.Parse(File.ReadAllText(copy.PathOf(level)));
         Assert.True(JsonNode.DeepEquals(expected, saved), "saved:\n" + saved.ToJsonString());
+    }
+
+    [Fact]
+    public void Triggers_bring_their_trapdoor_head_zones_go_onto_enemies_edges_snap_and_play_returns_to_the_same_edit()
+    {
+        using var copy = new ContentCopy();
+        using var app = new AppHarness();
+        const string level = "levels/normal/level_003";
+
+        // level_003: the red enemy stands at (3.4, -1.75) on a ledge whose top is at y -2.7 (x 1.7..4.7).
+        var script = new EditorScript()
+            .Place("Trigger", -1f, 4f)
+            .Place("Crate", 2f, -1.6f)
+            .Drag(EditorScript.Field(2f, -1.6f), EditorScript.Field(2f, -2.1f))
+            .Click(EditorLayout.ActionButton(0))
+            .Wait(30)
+            .Click(EditorLayout.ActionButton(0))
+            .Wait(3)
+            .Control("Z")
+            .Control("Y")
+            .Key("Right")
+            .Place("Head zone", 3.4f, -1.2f)
+            .Key("G")
+            .Place("Coin", -2.03f, -0.57f)
+            .Key("G")
+            .Control("S");
+
+        var code = app.Run("edit", level, "--headless", "--content", copy.Content, "--script", app.WriteFile("edit.json", script.ToJson()));
+
+        Assert.True(code == 0, app.Out + app.Error);
+        Assert.Contains("edit: Playing the level as it is", app.Out, StringComparison.Ordinal);
+        Assert.Contains("edit: Redo: Move Crate", app.Out, StringComparison.Ordinal);
+        var expected = LevelJsonFormat.ParseObject(File.ReadAllText(ContentCopy.ShippedPathOf(level)));
+        var children = (JsonArray)expected["children"]!;
+        children.OfType<JsonObject>().Single(o => LevelObjectJson.Name(o) == "EnemyRed")["overrides"] =
+            LevelJsonFormat.Parse("""{"Head": {"transform": {"position": [0, 0.55, 0]}}}""");
+        foreach (var added in new[]
+        {
+            """{"name": "Trapdoor", "template": "templates/gameplay/trapdoor", "transform": {"position": [-1, 2.5, 0]}, "components": [{"type": "Obstacle", "m_index": 1}]}""",
+            """{"name": "TriggerZone", "template": "templates/gameplay/trigger_zone", "transform": {"position": [-1, 4, 0]}, "components": [{"type": "MoveObstacleTrigger", "m_obstacleIndex": 1}]}""",
+            // Dropped at y -1.6, dragged to -2.1 and pulled onto the ledge (its bottom on y -2.7), then nudged right.
+            """{"name": "Crate", "template": "templates/gameplay/crate", "transform": {"position": [2.1, -2.2, 0]}}""",
+            // Without the grid the drop point stays as it is.
+            """{"name": "Coin", "template": "templates/gameplay/coin", "transform": {"position": [-2.03, -0.57, 0]}}""",
+        })
+        {
+            children.Add(LevelJsonFormat.Parse(added));
+        }
+
+        var saved = LevelJsonFormat.Parse(File.ReadAllText(copy.PathOf(level)));
+        Assert.True(JsonNode.DeepEquals(expected, saved), app.Out + "\nsaved:\n" + saved.ToJsonString());
     }
 
     [Fact]

@@ -33,7 +33,8 @@ public sealed class LevelsVerifyTests
         using var app = new AppHarness();
         int templates = BucketTemplates(bucket).Length;
 
-        int code = app.Run("levels", "verify", "--bucket", bucket.ToString(System.Globalization.CultureInfo.InvariantCulture), "--speed", "normal");
+        // The content checks run over the shipped content in the content audit's own test.
+        int code = app.Run("levels", "verify", "--bucket", bucket.ToString(System.Globalization.CultureInfo.InvariantCulture), "--speed", "normal", "--skip-checks");
 
         string[] lines = Lines(app.Out);
         Assert.True(code == ExitCodes.Success, app.Out + app.Error);
@@ -46,27 +47,21 @@ public sealed class LevelsVerifyTests
         }
     }
 
-    /// <summary>Shipped levels whose solutions do not yet win at every finger speed, waiting for their rework.</summary>
-    private static readonly string[] s_pendingAtSomeSpeeds = ["levels/normal/level_010", "levels/normal/level_014", "levels/normal/level_020"];
-
     [Theory]
     [MemberData(nameof(Buckets))]
     public void Every_level_of_the_bucket_is_won_at_slow_normal_and_fast_finger_speeds(int bucket)
     {
         using var app = new AppHarness();
 
-        app.Run("levels", "verify", "--bucket", bucket.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        app.Run("levels", "verify", "--bucket", bucket.ToString(System.Globalization.CultureInfo.InvariantCulture), "--skip-checks");
 
-        string[] lines = Lines(app.Out);
+        string[] lines = Lines(app.Out).Where(static line => line.StartsWith("bucket ", StringComparison.Ordinal) || line.Contains(" passed, ", StringComparison.Ordinal)).ToArray();
         string[] templates = BucketTemplates(bucket);
         Assert.Equal(templates.Length + 1, lines.Length);
         for (int level = 1; level <= templates.Length; level++)
         {
-            if (!s_pendingAtSomeSpeeds.Contains(templates[level - 1]))
-            {
-                Assert.EndsWith(", at slow, normal and fast", lines[level - 1], StringComparison.Ordinal);
-                Assert.Contains(": passed, won after ", lines[level - 1], StringComparison.Ordinal);
-            }
+            Assert.EndsWith(", at slow, normal and fast", lines[level - 1], StringComparison.Ordinal);
+            Assert.Contains(": passed, won after ", lines[level - 1], StringComparison.Ordinal);
         }
     }
 
@@ -76,7 +71,7 @@ public sealed class LevelsVerifyTests
         using var app = new AppHarness();
         string[] hard = BucketTemplates(1);
 
-        int code = app.Run("levels", "verify", "--bucket", "1", "--level", "2");
+        int code = app.Run("levels", "verify", "--bucket", "1", "--level", "2", "--skip-checks");
 
         string[] lines = Lines(app.Out);
         Assert.Equal(ExitCodes.Success, code);
@@ -101,9 +96,11 @@ public sealed class LevelsVerifyTests
 
         int code = LevelsVerifyCommand.Run(null, null, output, error, content.Root);
 
-        string[] lines = Lines(output.ToString());
+        string[] all = Lines(output.ToString());
+        string[] lines = [.. all.Where(static line => line.StartsWith("bucket ", StringComparison.Ordinal) || line.Contains(" passed, ", StringComparison.Ordinal))];
         Assert.Equal(LevelsVerifyCommand.ExitFailed, code);
         Assert.Equal(3, lines.Length);
+        Assert.Contains("still standing: EnemyRed", all); // what the missed drawing left, under its line
         Assert.True(lines[0].Contains("levels/scratch/misses (First shot): FAILED, not won after", StringComparison.Ordinal), lines[0]);
         Assert.DoesNotContain("before anything was drawn", lines[0], StringComparison.Ordinal);
         Assert.Contains("levels/scratch/absent: FAILED, not won", lines[1], StringComparison.Ordinal);
@@ -124,20 +121,60 @@ public sealed class LevelsVerifyTests
         string id = content.WriteLevel("levels/fixtures/skim", level);
         JsonObject data = JsonNode.Parse(File.ReadAllText(Path.Combine(s_content, GameManagerDataLoader.AssetPath)))!.AsObject();
         data["m_sceneTemplatesBuckets"] = new JsonArray(new JsonObject { ["m_sceneTemplates"] = new JsonArray(id) });
+        data["m_subLevelCounts"] = new JsonArray(1);
         content.Write(GameManagerDataLoader.AssetPath, data.ToJsonString());
         using var app = new AppHarness();
 
         int every = app.Run("levels", "verify", "--content", content.Root);
         string[] lines = Lines(app.Out);
+        string errors = app.Error;
         int normal = app.Run("levels", "verify", "--content", content.Root, "--speed", "normal");
 
         Assert.Equal(ExitCodes.Failure, every);
-        Assert.Equal(2, lines.Length);
         Assert.Contains($"{id} (Skimming the wall): FAILED, won after ", lines[0], StringComparison.Ordinal);
         Assert.Contains("; wins only at normal and fast; slow: not won after ", lines[0], StringComparison.Ordinal);
-        Assert.Equal("0 passed, 1 failed", lines[1]);
+        Assert.DoesNotContain("content finding", lines[0], StringComparison.Ordinal);
+
+        // Under the line, what the failing replay left, and nothing unrelated.
+        Assert.Equal(["at slow:", "drawing 1 (ArrowBlue):"], lines[1..3]);
+        Assert.Matches(@"^ArrowBlue (crashed into Wall at|stopped at) \(", lines[3]);
+        Assert.Equal("still standing: EnemyBlue", lines[4]);
+        Assert.Equal("0 passed, 1 failed", lines[^1]);
+        Assert.DoesNotContain("ad manager", app.Out + errors, StringComparison.Ordinal);
         Assert.Equal(ExitCodes.Success, normal);
         Assert.Matches(@": passed, won after \d+ frames, coins 0/0, keys 0/0, at normal$", Lines(app.Out)[0]);
+    }
+
+    [Fact]
+    public void Content_findings_print_before_the_replays_and_fail_the_level_and_explain_shows_every_drawing()
+    {
+        using var content = new Fletch.Testing.LevelFixtures.ScratchContent(s_content);
+        // A clean level and one whose enemy floats; the game data has a misspelt key.
+        string clean = content.WriteLevel("levels/fixtures/clean", new Fletch.Testing.LevelFixtures.FixtureLevel("Clean")
+            .Archer("ArrowRed", 1, -2.4f, -7.4f).Enemy("EnemyRed", 1, 2f, -7.4f).Stroke("ArrowRed", (-1f, -4f), (2f, -6.4f)));
+        var floating = new Fletch.Testing.LevelFixtures.FixtureLevel("Floating")
+            .Archer("ArrowRed", 1, -2.4f, -7.4f).Enemy("EnemyRed", 1, 2f, -4f).Stroke("ArrowRed", (2f, -3f));
+        string floats = content.WriteLevel("levels/fixtures/floats", floating);
+        JsonObject data = JsonNode.Parse(File.ReadAllText(Path.Combine(s_content, GameManagerDataLoader.AssetPath)))!.AsObject();
+        data["m_sceneTemplatesBuckets"] = new JsonArray(new JsonObject { ["m_sceneTemplates"] = new JsonArray(clean, floats) });
+        data["m_subLevelCounts"] = new JsonArray(1, 1);
+        data["m_subLevelCount"] = new JsonArray(1, 1);
+        content.Write(GameManagerDataLoader.AssetPath, data.ToJsonString());
+        using var app = new AppHarness();
+
+        int code = app.Run("levels", "verify", "--content", content.Root, "--speed", "normal", "--explain");
+
+        string[] lines = Lines(app.Out);
+        Assert.Equal(ExitCodes.Failure, code);
+        Assert.Equal("data/game-data.json: m_subLevelCount: the game data has no field 'm_subLevelCount', so the game ignores it; did you mean 'm_subLevelCounts'? [GameDataKeys]", lines[0]);
+        Assert.Matches($@"^bucket 0 level 1 {clean} \(Clean\): passed, won after \d+ frames, coins 0/0, keys 0/0, at normal$", lines[1]);
+        Assert.Equal(["at normal:", "drawing 1 (ArrowRed):"], lines[2..4]);
+        Assert.Contains("still standing: none (won)", lines);
+        int second = Array.FindIndex(lines, static line => line.StartsWith("bucket 0 level 2 ", StringComparison.Ordinal));
+        Assert.EndsWith("; 1 content finding", lines[second], StringComparison.Ordinal);
+        Assert.True(lines[second + 1].StartsWith("EnemyRed: the enemy floats (its feet at y -4.1, the ground below is at y -7.4)", StringComparison.Ordinal), lines[second + 1]);
+        Assert.EndsWith("[EnemyFooting]", lines[second + 1], StringComparison.Ordinal);
+        Assert.Equal("1 passed, 2 failed", lines[^1]);
     }
 
     [Theory]

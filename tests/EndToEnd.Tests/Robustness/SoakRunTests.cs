@@ -20,11 +20,12 @@ public sealed class SoakRunTests : IDisposable
     public void Random_play_across_every_level_raises_nothing_and_leaves_no_objects_behind()
     {
         // Long enough for two rounds over every level of every bucket, the first one done before the halfway point
-        // where the memory baseline is taken (each level plays its frames plus a few to load and settle).
+        // where the memory baseline is taken (each level plays its frames plus a few to load and settle, and its
+        // last random action may run on past them: the margin covers that whatever buttons the screens show).
         const int framesPerLevel = 150;
         string dataPath = Path.Combine(AppContext.BaseDirectory, "content", GameManagerDataLoader.AssetPath);
         int levels = GameManagerDataLoader.Load(dataPath).m_sceneTemplatesBuckets.Sum(static bucket => bucket.m_sceneTemplates.Length);
-        int frames = levels * (framesPerLevel + 10) * 12 / 5;
+        int frames = levels * (framesPerLevel + 10) * 13 / 5;
         SoakReport report = new SoakRun(new SoakOptions { Frames = frames, Seed = 11, FramesPerLevel = framesPerLevel }).Run(m_folder);
 
         Assert.True(report.ReachedInteractive);

@@ -16,11 +16,6 @@ public sealed class LevelProbeTests
     /// </summary>
     private static readonly Dictionary<string, string> s_pending = new(StringComparer.Ordinal)
     {
-        ["levels/normal/level_001"] = "teaches the straight shot; its solution must allow it (m_probeAllows)",
-        ["levels/normal/level_003"] = "the blue drawing alone wins",
-        ["levels/normal/level_005"] = "a straight green shot wins",
-        ["levels/normal/level_011"] = "a line through both yellow enemies wins without the trapdoor",
-        ["levels/normal/level_029"] = "the red drawing alone wins",
     };
 
     public static TheoryData<string> ShippedLevels()

@@ -7,7 +7,7 @@ namespace Fletch.Game.Tests.Levels;
 
 /// <summary>
 /// The hard bucket (bucket 1, chosen by the remote key "hard_bucket"): its templates are won by their reference
-/// solutions, none is won by straight shots from the bows, they use the mechanics that make them hard, and nothing of
+/// solutions (easy wins are the level probe's), they use the mechanics that make them hard, and nothing of
 /// the play lies under the HUD.
 /// </summary>
 public sealed class HardBucketTests
@@ -60,36 +60,6 @@ public sealed class HardBucketTests
         Assert.True(result.Verified(player.LastSolution), result.ToString());
     }
 
-    [Theory]
-    [MemberData(nameof(Templates))]
-    public void Straight_shots_from_the_bows_do_not_win(string levelId)
-    {
-        ShippedLevel level = ShippedLevel.Load(levelId);
-        List<Car> arrows = level.All<Car>();
-        List<FinishTrigger> targets = level.All<FinishTrigger>();
-        Assert.NotEmpty(arrows);
-
-        // Every arrow aims straight at one target of its colour (an arrow without one, at any target or obstacle);
-        // every combination of aims is tried.
-        var others = targets.Select(static target => (target.Name, ShippedLevel.Position(target)))
-            .Concat(level.All<Obstacle>().Select(static obstacle => (obstacle.Name, ShippedLevel.Position(obstacle)))).ToList();
-        List<List<(string Name, Vector2 At)>> choices = [.. arrows.Select(arrow => targets.Where(target => target.CarIndex == arrow.FinishIndex)
-            .Select(static target => (target.Name, ShippedLevel.Position(target))).ToList())
-            .Select(own => own.Count > 0 ? own : others)];
-        foreach (IReadOnlyList<(string Name, Vector2 At)> aims in Combinations(choices))
-        {
-            var player = new LevelSolutionPlayer(ShotRig.ContentFolder)
-            {
-                StrokesOverride = _ => [.. arrows.Select((arrow, i) => new LevelSolutionStroke { m_arrow = arrow.Name, m_path = [aims[i].At] })],
-            };
-
-            LevelReplayResult result = player.Play(levelId);
-
-            Assert.Empty(result.Problems);
-            Assert.False(result.Won, $"{levelId} is won by straight shots at {string.Join(", ", aims.Select(static aim => aim.Name))}");
-        }
-    }
-
     [Fact]
     public void The_bucket_uses_ropes_barrels_pushers_moving_walls_walls_several_colours_coins_and_keys()
     {
@@ -138,21 +108,4 @@ public sealed class HardBucketTests
 
     private static string[] LoadHardTemplates() =>
         GameManagerDataLoader.Load(Path.Combine(ShotRig.ContentFolder, GameManagerDataLoader.AssetPath)).m_sceneTemplatesBuckets[HardBucket].m_sceneTemplates;
-
-    private static IEnumerable<IReadOnlyList<T>> Combinations<T>(List<List<T>> choices, int from = 0)
-    {
-        if (from == choices.Count)
-        {
-            yield return [];
-            yield break;
-        }
-
-        foreach (T choice in choices[from])
-        {
-            foreach (IReadOnlyList<T> rest in Combinations(choices, from + 1))
-            {
-                yield return [choice, .. rest];
-            }
-        }
-    }
 }

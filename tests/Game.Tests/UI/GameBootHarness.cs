@@ -61,6 +61,47 @@ internal sealed class GameBootHarness : HeadlessRig
         return condition();
     }
 
+    /// <summary>Presses a key for one frame (with another held, such as Ctrl), then lets a few frames pass.</summary>
+    public void PressKey(Key key, Key? held = null)
+    {
+        if (held is { } modifier)
+        {
+            m_input.KeyDown(modifier);
+        }
+
+        m_input.Press(key);
+        if (held is { } release)
+        {
+            m_input.KeyUp(release);
+        }
+
+        m_input.Wait(1);
+        Frames(5);
+    }
+
+    /// <summary>Moves the pointer (not pressed) to the centre of a UI object, as a mouse hovering over it.</summary>
+    public void Hover(Component target)
+    {
+        Vector2 centre = ScreenCentre(target);
+        m_input.Move(centre.X, centre.Y).Wait(1);
+        Frames(3);
+    }
+
+    /// <summary>Turns the mouse wheel by some notches with the pointer over a UI object.</summary>
+    public void Scroll(Component over, float notches)
+    {
+        Vector2 centre = ScreenCentre(over);
+        m_input.Move(centre.X, centre.Y).Scroll(notches).Wait(1);
+        Frames(3);
+    }
+
+    private static Vector2 ScreenCentre(Component target)
+    {
+        var canvas = target.GetComponentInParent<Canvas>() ?? throw new InvalidOperationException("not on a canvas");
+        var rect = target.SceneObject.RectTransform ?? throw new InvalidOperationException("not a UI object");
+        return canvas.RootCanvas.ScreenRectOf(rect).Center;
+    }
+
     /// <summary>Presses and releases at the centre of a button as it is on screen.</summary>
     public void Tap(Component target)
     {

@@ -100,13 +100,16 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
-    public void The_extra_reset_button_appears_after_a_crash_and_goes_on_reset()
+    public void The_extra_reset_button_waits_for_a_settled_level_rather_than_a_crash_event()
     {
+        // The button shows once a lost shot has settled in a level (end-to-end: ExtraResetButtonTests); a crash
+        // event alone, with no level that settled, does not bring it.
         var reset = Button("ExtraReset").SceneObject;
         Assert.False(reset.ActiveSelf);
 
         EventManager.ProcessEventNow(new CarCrashEvent());
-        Assert.True(reset.ActiveSelf);
+        m_game.Frames(60);
+        Assert.False(reset.ActiveSelf);
 
         EventManager.ProcessEventNow(new ResetLevelEvent());
         Assert.False(reset.ActiveSelf);

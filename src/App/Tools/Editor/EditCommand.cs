@@ -92,74 +92,78 @@ internal static class EditCommand
             return ExitCodes.Failure;
         }
 
-        using (backend)
+        // The scratch data folder goes after the window closed: closing it stores the window placement there.
+        try
         {
-            ScriptedInput? script = null;
-            ScenarioActions? failedActions = null;
-            if (scenario is not null)
+            using (backend)
             {
-                script = new ScriptedInput(scenario.Steps);
-                if (scenario.Coordinates == ScenarioCoordinates.Screen)
+                ScriptedInput? script = null;
+                ScenarioActions? failedActions = null;
+                if (scenario is not null)
                 {
-                    script.PositionMapper = static position => position;
+                    script = new ScriptedInput(scenario.Steps);
+                    if (scenario.Coordinates == ScenarioCoordinates.Screen)
+                    {
+                        script.PositionMapper = static position => position;
+                    }
+
+                    Func<string, bool>? screenshot = backend.IsHeadless ? null : backend.TrySaveScreenshot;
+                    script.ActionHandler = step =>
+                    {
+                        // Each mode has a runtime of its own: assertions look at the one running now.
+                        var actions = new ScenarioActions(scenario.Source, host.Runtime!, screenshot, dataDirectory, environment.Out);
+                        actions.Handle(step);
+                        failedActions ??= actions.Failure is null ? null : actions;
+                    };
                 }
 
-                Func<string, bool>? screenshot = backend.IsHeadless ? null : backend.TrySaveScreenshot;
-                script.ActionHandler = step =>
+                int frames;
+                try
                 {
-                    // Each mode has a runtime of its own: assertions look at the one running now.
-                    var actions = new ScenarioActions(scenario.Source, host.Runtime!, screenshot, dataDirectory, environment.Out);
-                    actions.Handle(step);
-                    failedActions ??= actions.Failure is null ? null : actions;
-                };
-            }
-
-            int frames;
-            try
-            {
-                frames = host.Run(backend, script, options.Frames, signals.Token);
-            }
-            catch (Exception exception) when (exception is not OutOfMemoryException)
-            {
-                environment.Error.WriteLine($"fletch: the editor failed: {exception.Message}");
-                return ExitCodes.Failure;
-            }
-            finally
-            {
-                if (options.DataDirectory is null)
-                {
-                    TryDelete(dataDirectory);
+                    frames = host.Run(backend, script, options.Frames, signals.Token);
                 }
-            }
-
-            if (failedActions?.Failure is { } failure)
-            {
-                environment.Error.WriteLine($"fletch: {failure}");
-                return ExitCodes.Failure;
-            }
-
-            if (options.Screenshot is not null)
-            {
-                if (!backend.TrySaveScreenshot(options.Screenshot))
+                catch (Exception exception) when (exception is not OutOfMemoryException)
                 {
-                    environment.Error.WriteLine($"fletch: could not write the screenshot {options.Screenshot}.");
+                    environment.Error.WriteLine($"fletch: the editor failed: {exception.Message}");
                     return ExitCodes.Failure;
                 }
 
-                environment.Out.WriteLine($"screenshot: {Path.GetFullPath(options.Screenshot)}");
-            }
+                if (failedActions?.Failure is { } failure)
+                {
+                    environment.Error.WriteLine($"fletch: {failure}");
+                    return ExitCodes.Failure;
+                }
 
-            if (signals.Received is { } signal)
+                if (options.Screenshot is not null)
+                {
+                    if (!backend.TrySaveScreenshot(options.Screenshot))
+                    {
+                        environment.Error.WriteLine($"fletch: could not write the screenshot {options.Screenshot}.");
+                        return ExitCodes.Failure;
+                    }
+
+                    environment.Out.WriteLine($"screenshot: {Path.GetFullPath(options.Screenshot)}");
+                }
+
+                if (signals.Received is { } signal)
+                {
+                    return signal == System.Runtime.InteropServices.PosixSignal.SIGINT ? ExitCodes.Interrupted : ExitCodes.Terminated;
+                }
+
+                if (session.IsDirty)
+                {
+                    environment.Out.WriteLine($"edit: {document.Id} has unsaved changes after {frames} frames");
+                }
+
+                return ExitCodes.Success;
+            }
+        }
+        finally
+        {
+            if (options.DataDirectory is null)
             {
-                return signal == System.Runtime.InteropServices.PosixSignal.SIGINT ? ExitCodes.Interrupted : ExitCodes.Terminated;
+                TryDelete(dataDirectory);
             }
-
-            if (session.IsDirty)
-            {
-                environment.Out.WriteLine($"edit: {document.Id} has unsaved changes after {frames} frames");
-            }
-
-            return ExitCodes.Success;
         }
     }
 
@@ -236,9 +240,11 @@ internal static class EditCommand
         var starterId = buckets.Buckets[bucket][0];
         var folder = starterId[..starterId.LastIndexOf('/')];
         level ??= NextFreeId(content, folder, buckets.Buckets[bucket]);
-        if (!level.StartsWith("levels/", StringComparison.Ordinal) || level.Contains("..", StringComparison.Ordinal))
+        var name = level[(level.LastIndexOf('/') + 1)..];
+        if (level != folder + "/" + name || name.Length == 0 || name.Contains("..", StringComparison.Ordinal))
         {
-            error.WriteLine($"edit: '{level}' is no level template id (levels/<bucket folder>/<name>)");
+            var folders = string.Join(", ", buckets.Buckets.Select((ids, i) => ids.Count > 0 ? $"{ids[0][..ids[0].LastIndexOf('/')]} (bucket {i})" : null).OfType<string>());
+            error.WriteLine($"edit: a new level of bucket {bucket} is named {folder}/<name>, not '{level}' (the buckets' folders: {folders})");
             return false;
         }
 

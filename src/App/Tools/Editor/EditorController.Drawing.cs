@@ -163,6 +163,23 @@ internal sealed partial class EditorController
 
         var box = Rect.FromMinMax(ToScreen(bounds.Min), ToScreen(bounds.Max));
         Outline(list, box, 3f * scale, _linkMode ? s_link : s_selection);
+
+        // An enemy's head zone, which has no picture of its own.
+        if (_preview.ObjectAt(Session.Selected)?.Transform.Find("Head") is { } head && head.SceneObject.GetComponent<Fletch.Engine.Physics.CircleCollider2D>() is { } zone)
+        {
+            var centre = head.TransformPoint(new Vector3(zone.Offset, 0f)).Xy();
+            var edge = ToScreen(centre + new Vector2(zone.Radius * MathF.Abs(head.LossyScale.Y), 0f));
+            var middle = ToScreen(centre);
+            var radius = Vector2.Distance(edge, middle);
+            Span<Vector2> ring = stackalloc Vector2[24];
+            for (var i = 0; i < ring.Length; i++)
+            {
+                var angle = i * MathF.Tau / ring.Length;
+                ring[i] = middle + (new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius);
+            }
+
+            list.DrawPolyline(ring, 2.5f * scale, s_accent, closed: true);
+        }
         var rotate = RotateHandle(bounds);
         list.DrawLine(new Vector2(box.Center.X, box.YMax), rotate, 2f * scale, s_selection);
         list.FillCircle(rotate, 16f * scale, s_selection);

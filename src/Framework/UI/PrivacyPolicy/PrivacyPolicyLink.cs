@@ -1,6 +1,7 @@
 namespace TesselHelpers;
 
 /// <summary>One policy document offered by the consent window: its label (may be empty) and its address.</summary>
+[Serializable]
 public sealed class PrivacyPolicyLink
 {
     public string text = string.Empty;

@@ -213,6 +213,12 @@ public class UISkinUnlock : UIWindow, ISkinShopWindow
         float viewWidth = m_scrollRect?.Viewport?.Rect.Width ?? m_elementSpacing;
         m_stripPadding = MathF.Max(0f, (viewWidth - m_elementSpacing) * 0.5f);
         m_elementsParent.SizeDelta = new Vector2((m_stripPadding * 2f) + (m_elementSpacing * table.Count), m_elementsParent.SizeDelta.Y);
+        if (m_scrollRect is not null)
+        {
+            // A notch of the mouse wheel moves one card; the snap then settles it under the marker.
+            m_scrollRect.ScrollSensitivity = m_elementSpacing;
+        }
+
         int equipped = m_system.GetEquippedSkin();
         for (int index = 0; index < table.Count; index++)
         {

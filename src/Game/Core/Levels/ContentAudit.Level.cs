@@ -199,16 +199,16 @@ public sealed partial class ContentAudit
                 }
             }
 
-            string at = string.Create(CultureInfo.InvariantCulture, $"its feet at y {feet.Y:0.##}");
+            string at = string.Create(CultureInfo.InvariantCulture, $"its feet at y {feet.Y:0.0}");
             if (top is not { } surface || surface < feet.Y - 0.01f)
             {
-                string below = top is { } lower ? string.Create(CultureInfo.InvariantCulture, $"the ground below is at y {lower:0.##}") : "nothing below it";
+                string below = top is { } lower ? string.Create(CultureInfo.InvariantCulture, $"the ground below is at y {lower:0.0}") : "nothing below it";
                 add(ContentCheck.EnemyFooting, target.SceneObject, $"the enemy floats ({at}, {below}): it falls and dies at the start; stand it {FootingGap.ToString(CultureInfo.InvariantCulture)} into its ground (y = ground top + 0.95)");
             }
             else if (surface > feet.Y + FootingSink)
             {
                 add(ContentCheck.EnemyFooting, target.SceneObject, string.Create(CultureInfo.InvariantCulture,
-                    $"the enemy is sunk into its ground ({at}, the ground's top at y {surface:0.##}); stand it 0.05 into its ground (y = ground top + 0.95)"));
+                    $"the enemy is sunk into its ground ({at}, the ground's top at y {surface:0.0}); stand it 0.05 into its ground (y = ground top + 0.95)"));
             }
         }
     }
