@@ -227,6 +227,7 @@ public sealed class EditorSessionTests
         Assert.Equal(["edit: Verify FAILED", "edit: Verify passed"], verifies);
         Assert.Contains("edit: verify: probe: bucket 0 level 2 " + id, app.Out, StringComparison.Ordinal);
         Assert.Contains("holds against", app.Out, StringComparison.Ordinal);
+        Assert.Contains("edit: verify: audit: nothing to mend", app.Out, StringComparison.Ordinal);
 
         // One more level leaves bucket 0's last top level short of its five; the editor says so.
         Assert.Contains($"edit: note: bucket 0 now has {before.Count + 1} levels: its last top level", app.Out, StringComparison.Ordinal);

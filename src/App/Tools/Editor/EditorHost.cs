@@ -171,7 +171,7 @@ internal sealed class EditorHost : IDisposable
     {
         _report.Clear();
         var (passed, lines) = _verifier.Verify(_session.Document, _session.Bucket, _session.BucketPosition);
-        _report.Add(passed ? "PASSED: verify and probe" : "FAILED: verify or probe");
+        _report.Add(passed ? "PASSED: verify, probe and audit" : "FAILED: verify, probe or audit");
         _report.AddRange(lines);
         _session.Message = passed ? "Verify passed" : "Verify FAILED";
         foreach (var line in _report)

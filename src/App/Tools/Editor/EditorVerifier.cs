@@ -58,8 +58,8 @@ internal sealed class EditorVerifier(string contentDirectory) : IDisposable
     }
 
     /// <summary>
-    /// The checks of `fletch levels verify` (the solution replayed at every finger speed) and the trivial-win probe
-    /// of `fletch levels probe`, on the document at its place in its bucket, in the scratch content: whether both
+    /// The checks of `fletch levels verify` (the solution replayed at every finger speed), the trivial-win probe of
+    /// `fletch levels probe` and the level's part of `fletch levels audit`, on the document at its place in its bucket, in the scratch content: whether both
     /// pass, and their report lines (with the drawing that beat the level, and the replays' log of a failure).
     /// </summary>
     public (bool Passed, IReadOnlyList<string> Lines) Verify(LevelDocument document, int bucket, int position)
@@ -70,14 +70,17 @@ internal sealed class EditorVerifier(string contentDirectory) : IDisposable
         {
             var verdict = LevelsVerifyCommand.VerifyOne(content, entry);
             var probe = new LevelProbe(content) { LogSink = static (_, _) => { } }.Probe(document.Id);
+            var findings = new ContentAudit(content).AuditLevel(document.Id);
             var lines = new List<string> { "verify: " + verdict.Line, "probe: " + LevelsProbeCommand.Describe(entry, probe) };
             if (probe.Falls)
             {
                 lines.Add("  it wins with: " + probe.Wins[0].StrokesJson());
             }
 
+            lines.Add(findings.Count == 0 ? "audit: nothing to mend" : $"audit: {findings.Count} thing(s) to mend");
+            lines.AddRange(findings.Select(finding => "  " + finding));
             lines.AddRange(verdict.LogLines.Take(8).Select(line => "  " + line));
-            return (verdict.Passed && probe.Holds, lines);
+            return (verdict.Passed && probe.Holds && findings.Count == 0, lines);
         }
         finally
         {
