@@ -294,7 +294,7 @@ internal static class FletchCommandLine
         frames.Validators.Add(result => RequireAtLeast(result, 1));
         var seed = new Option<int>("--seed") { Description = "Seed of the random presses, drags and taps.", HelpName = "N", DefaultValueFactory = _ => 1 };
         var dataDir = new Option<string>("--data-dir") { Description = "Scratch folder for the run's save (default: the temporary folder).", HelpName = "DIR" };
-        var perLevel = new Option<int>("--frames-per-level") { Description = "Frames each level is played before the next loads (default 600).", HelpName = "N", DefaultValueFactory = _ => 600 };
+        var perLevel = new Option<int>("--frames-per-level") { Description = $"Frames each level is played before the next loads (default {SoakOptions.DefaultFramesPerLevel}).", HelpName = "N", DefaultValueFactory = _ => SoakOptions.DefaultFramesPerLevel };
         perLevel.Validators.Add(result => RequireAtLeast(result, 1));
         var soak = new Command("soak", "Play every level of both buckets headless with random input; report exceptions, live objects after each level load and memory.") { frames, seed, dataDir, perLevel };
         soak.SetAction(parse => SoakCommand.Run(new SoakOptions

@@ -34,6 +34,11 @@ internal static class GameContentCheck
             }
         }
 
+        if (content.GetTemplate(GameScenes.MainSceneTemplate) is { } main && !main.HasComponent(nameof(GameManager)))
+        {
+            return $"{DisplayPath(content, GameScenes.MainSceneTemplate)}: the main scene has no GameManager";
+        }
+
         if (!content.Exists(GameDataId))
         {
             return $"{DisplayPath(content, GameDataId)}: the game data is missing";

@@ -49,7 +49,7 @@ internal static class SoakCommand
 
         foreach (SoakLevelLoad load in report.Loads)
         {
-            output.WriteLine($"load {load.Level} (round {load.Round}): {load.Objects} objects, {load.Components} components, {load.UiElements} window instances, {load.ManagedBytes / 1024} KB managed");
+            output.WriteLine($"load {load.Level} (round {load.Round}): {load.Objects} objects, {load.Components} components outside {load.UiElements} window instances, {load.ManagedBytes / 1024} KB managed");
         }
 
         output.WriteLine($"soak: {report.FramesPlayed} frames, {report.Loads.Count} level loads, {report.Shots} shots, {report.Drags} drags, {report.Taps} taps, {report.ButtonTaps} button taps, {report.ScreensOpened} screens opened directly");
@@ -60,13 +60,29 @@ internal static class SoakCommand
             output.WriteLine("  " + exception.ReplaceLineEndings(" | "));
         }
 
-        output.WriteLine($"object counts off their baseline: {report.CountMismatches.Count}");
+        output.WriteLine($"object counts at quiet points: {report.QuietLoads} of {report.Loads.Count} loads quiet ({report.LoadsNeverQuiet} never quiet within the wait), {report.CountsCompared} compared with their level's first after warm-up, {report.MismatchCount} changed");
         foreach (string mismatch in report.CountMismatches.Take(10))
         {
             output.WriteLine("  " + mismatch);
         }
 
-        output.WriteLine($"managed memory: {report.MemoryFirstBytes / 1024} KB at the first load of the second half, {report.MemoryLastBytes / 1024} KB at the last ({(report.MemoryFlat ? "flat" : "GROWING")})");
+        WriteTrend(output, "objects outside the windows", report.Objects, report.FirstJudgedLoad, report.Loads.Count, 1, string.Empty);
+        WriteTrend(output, "objects of the windows", report.WindowObjects, report.FirstJudgedLoad, report.Loads.Count, 1, string.Empty);
+        WriteTrend(output, "managed memory", report.Memory, report.FirstJudgedLoad, report.Loads.Count, 1024, " KB");
         output.WriteLine(report.Passed ? "soak: passed" : "soak: FAILED");
+    }
+
+    /// <summary>One verdict line with the figures behind it.</summary>
+    private static void WriteTrend(TextWriter output, string what, SoakTrend trend, int firstJudged, int loads, double unit, string suffix)
+    {
+        if (!trend.Judged)
+        {
+            output.WriteLine($"{what}: not judged ({loads} loads, none sampled twice after warm-up; run longer or with fewer --frames-per-level)");
+            return;
+        }
+
+        output.WriteLine(string.Create(
+            System.Globalization.CultureInfo.InvariantCulture,
+            $"{what} after warm-up (loads {firstJudged + 1} to {loads}, {trend.Samples} samples): {trend.Mean / unit:0}{suffix} on average, trend {trend.PerLoad / unit:+0.00;-0.00;+0.00}{suffix} per load, {trend.Growth / unit:+0;-0;+0}{suffix} over the run, limit {trend.Limit / unit:0}{suffix} ({(trend.Growing ? "GROWING" : "flat")})"));
     }
 }

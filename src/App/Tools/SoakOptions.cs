@@ -11,5 +11,11 @@ internal sealed record SoakOptions
     public string? DataDirectory { get; init; }
 
     /// <summary>Frames one level is played before the next one loads.</summary>
-    public int FramesPerLevel { get; init; } = 600;
+    public int FramesPerLevel { get; init; } = DefaultFramesPerLevel;
+
+    /// <summary>Two rounds and more over every level in the default run, so that memory is judged after warm-up.</summary>
+    public const int DefaultFramesPerLevel = 250;
+
+    /// <summary>Runs right after each level load (tests plant leaks here to prove the verdicts catch them).</summary>
+    public Action? AfterLevelLoad { get; init; }
 }

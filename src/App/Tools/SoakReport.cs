@@ -10,7 +10,13 @@ internal sealed class SoakReport
     /// <summary>Exceptions: escaped from a frame, or caught and logged by the engine's hook guards.</summary>
     public List<string> Exceptions { get; } = [];
 
+    /// <summary>Every load's counts; sized at the start of the run, so that the soak's own records do not grow the heap it judges.</summary>
     public List<SoakLevelLoad> Loads { get; } = [];
+
+    /// <summary>Count changes beyond the first <see cref="MaxMismatchesKept"/> are only counted.</summary>
+    public int MismatchCount { get; set; }
+
+    public const int MaxMismatchesKept = 20;
 
     public int Taps { get; set; }
 
@@ -27,18 +33,38 @@ internal sealed class SoakReport
     public SortedSet<string> ScreensSeen { get; } = new(StringComparer.Ordinal);
 
     /// <summary>
-    /// Loads of a level whose counts differ from the first load of the same level with the same window instances:
-    /// anything here is a leak (or an object that outlives its level).
+    /// Quiet loads after warm-up whose counts differ from the first quiet load of the same level (windows left out),
+    /// or windows whose counts differ from their first: what changed, for the reader. One-time changes (a preview made
+    /// the first time a screen opens) show here too; the verdict is <see cref="Objects"/>.
     /// </summary>
     public List<string> CountMismatches { get; } = [];
 
-    /// <summary>Managed heap after a full collection at the first and last level loads of the run's second half.</summary>
-    public long MemoryFirstBytes { get; set; }
+    /// <summary>Live objects outside the windows at quiet points after warm-up, by level: a leak makes this grow.</summary>
+    public SoakTrend Objects { get; set; }
 
-    public long MemoryLastBytes { get; set; }
+    /// <summary>Objects of each window instance at quiet points after warm-up, by window.</summary>
+    public SoakTrend WindowObjects { get; set; }
 
-    /// <summary>Memory is flat when the heap grows less than 10 % (and 4 MB at most) over the run's later loads.</summary>
-    public bool MemoryFlat => MemoryLastBytes <= MemoryFirstBytes + Math.Min(4L << 20, MemoryFirstBytes / 10);
+    /// <summary>Loads counted at a quiet point (no coin flyer, particle burst, one-shot sound or timed effect alive).</summary>
+    public int QuietLoads { get; set; }
 
-    public bool Passed => ReachedInteractive && Exceptions.Count == 0 && CountMismatches.Count == 0 && MemoryFlat;
+    /// <summary>Loads after which the game never became quiet within the wait; their counts are not compared.</summary>
+    public int LoadsNeverQuiet { get; set; }
+
+    /// <summary>Counts compared with their level's first quiet load.</summary>
+    public int CountsCompared { get; set; }
+
+    /// <summary>The first load after warm-up (every level loaded once); the heap is judged from there.</summary>
+    public int FirstJudgedLoad { get; set; }
+
+    /// <summary>Managed heap after a full collection at each load after warm-up.</summary>
+    public SoakTrend Memory { get; set; }
+
+    /// <summary>Allowed growth of the objects over the run: 8, or 2 % of the mean count when that is more.</summary>
+    public static double ObjectLimit(double mean) => Math.Max(8, mean / 50);
+
+    /// <summary>Allowed growth of the heap over the run: 1 MB, or 5 % of the mean heap when that is more.</summary>
+    public static double MemoryLimit(double mean) => Math.Max(1 << 20, mean / 20);
+
+    public bool Passed => ReachedInteractive && Exceptions.Count == 0 && !Objects.Growing && !WindowObjects.Growing && !Memory.Growing;
 }

@@ -14,12 +14,16 @@ namespace Fletch.Tools;
 /// <summary>
 /// Plays the booted game headless for a number of frames: every level of both buckets in turn, loaded over and over,
 /// with random presses on bows and drags (shots), random drags and taps anywhere, and taps on random buttons of the
-/// open screens (which opens and closes every screen the game has, ads included). After each level load it counts the
-/// live scene objects and components and the managed heap; every exception is collected.
+/// open screens (which opens and closes every screen the game has, ads included). After each level load it waits for a
+/// quiet point (no coin flyer, particle burst, one-shot sound or timed removal alive), then counts the live scene
+/// objects and components and the managed heap; every exception is collected.
 /// </summary>
 internal sealed class SoakRun
 {
     private const int SettleFramesAfterLoad = 5;
+
+    /// <summary>Longest wait for a quiet point after a load (four seconds of game time).</summary>
+    private const int QuietWaitFrames = 240;
 
     /// <summary>Where the screens' window templates are.</summary>
     private const string ScreenFolder = "templates/ui";
@@ -27,7 +31,11 @@ internal sealed class SoakRun
     private readonly SoakOptions m_options;
     private readonly Random m_random;
     private readonly SoakReport m_report = new();
-    private readonly Dictionary<(string Level, int UiElements), (SoakLevelLoad Load, Dictionary<string, int> Types)> m_baselines = [];
+    private readonly Dictionary<string, (SoakLevelLoad Load, Dictionary<string, int> Types, bool Judged)> m_baselines = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ((int Objects, int Components) Counts, int Round, string Level, bool Judged)> m_windowBaselines = new(StringComparer.Ordinal);
+    private readonly List<(int Index, string Group, double Value)> m_objectSamples;
+    private readonly List<(int Index, string Group, double Value)> m_windowSamples;
+    private readonly Dictionary<string, string> m_groupNames = new(StringComparer.Ordinal);
     private readonly List<Component> m_components = [];
     private readonly List<Button> m_buttons = [];
     private readonly List<Car> m_cars = [];
@@ -40,6 +48,12 @@ internal sealed class SoakRun
         ArgumentNullException.ThrowIfNull(options);
         m_options = options;
         m_random = new Random(options.Seed);
+
+        // The heap is judged while the run records: everything the records need is allocated now, not as they grow.
+        int loads = (options.Frames / Math.Max(1, options.FramesPerLevel)) + 16;
+        m_report.Loads.Capacity = loads;
+        m_objectSamples = new List<(int Index, string Group, double Value)>(loads);
+        m_windowSamples = new List<(int Index, string Group, double Value)>(loads * 24);
     }
 
     public SoakReport Run(string dataDirectory)
@@ -91,8 +105,8 @@ internal sealed class SoakRun
         int round = 0;
         int next = 0;
         int framesLeft = m_options.Frames;
-        int halfway = m_options.Frames / 2;
-        bool secondHalfStarted = false;
+        m_report.FirstJudgedLoad = int.MaxValue;
+        OpenEveryScreenOnce(ref framesLeft);
         while (framesLeft > 0 && levels.Count > 0)
         {
             var (bucket, index, id) = levels[next];
@@ -101,17 +115,29 @@ internal sealed class SoakRun
             CloseScreens();
             Frames(2, ref framesLeft);
             Guarded(() => game.LoadSceneTemplate(index));
+            m_options.AfterLevelLoad?.Invoke();
             Frames(SettleFramesAfterLoad, ref framesLeft);
-            SoakLevelLoad load = Count(round, id);
-            m_report.Loads.Add(load);
-            if (!secondHalfStarted && m_options.Frames - framesLeft >= halfway)
+
+            // Coin flyers, particle bursts and sounds of the last level are still about: count once they are gone.
+            bool quiet = WaitUntilQuiet(ref framesLeft);
+            Dictionary<string, (int Objects, int Components)> windows = CountWindows();
+            SoakLevelLoad load = Count(round, id, windows);
+            if (round > 0 && m_report.FirstJudgedLoad == int.MaxValue)
             {
-                secondHalfStarted = true;
-                m_report.MemoryFirstBytes = load.ManagedBytes;
+                m_report.FirstJudgedLoad = m_report.Loads.Count;
             }
 
-            m_report.MemoryLastBytes = load.ManagedBytes;
-            CheckBaseline(load);
+            m_report.Loads.Add(load);
+            if (quiet)
+            {
+                // Counts are compared after warm-up: the first round builds caches, pools and the boot's leftovers go.
+                m_report.QuietLoads++;
+                CheckBaseline(load, windows, judged: round > 0);
+            }
+            else
+            {
+                m_report.LoadsNeverQuiet++;
+            }
 
             int levelFrames = Math.Min(framesLeft, m_options.FramesPerLevel);
             while (levelFrames > 0)
@@ -129,31 +155,218 @@ internal sealed class SoakRun
             }
         }
 
-        if (!secondHalfStarted)
+        m_report.FirstJudgedLoad = Math.Min(m_report.FirstJudgedLoad, m_report.Loads.Count);
+        var memory = new List<(int Index, string Group, double Value)>();
+        for (int i = m_report.FirstJudgedLoad; i < m_report.Loads.Count; i++)
         {
-            m_report.MemoryFirstBytes = m_report.Loads.Count > 0 ? m_report.Loads[0].ManagedBytes : 0;
+            memory.Add((i, m_report.Loads[i].Level, m_report.Loads[i].ManagedBytes));
+        }
+
+        m_report.Memory = SoakTrend.Fit(memory, SoakReport.MemoryLimit);
+        m_report.Objects = SoakTrend.Fit(m_objectSamples, SoakReport.ObjectLimit);
+        m_report.WindowObjects = SoakTrend.Fit(m_windowSamples, SoakReport.ObjectLimit);
+    }
+
+    /// <summary>
+    /// Part of the warm-up: every screen opens once (its window instance and whatever it makes on first use, such as
+    /// the skin preview, exist from then on), so that a lazily made object does not look like growth later.
+    /// </summary>
+    private void OpenEveryScreenOnce(ref int framesLeft)
+    {
+        foreach (string id in m_screens)
+        {
+            if (framesLeft <= 0 || UIManager.InstanceBase is not { } ui || !EngineObject.IsAlive(ui) || Resources.GetTemplate(id) is not { } template)
+            {
+                return;
+            }
+
+            Guarded(() => ui.ActivateUniqueUIElement(template, UILifeTime.Permanent, true, (int)UILayer.Popup));
+            m_report.ScreensOpened++;
+            Frames(30, ref framesLeft);
+            RecordScreens();
+            CloseScreens();
+            Frames(10, ref framesLeft);
         }
     }
 
-    private void CheckBaseline(SoakLevelLoad load)
+    /// <summary>Plays idle frames until no transient effect is alive; false when the wait ran out first.</summary>
+    private bool WaitUntilQuiet(ref int framesLeft)
     {
-        var key = (load.Level, load.UiElements);
-        Dictionary<string, int> types = CountComponentTypes();
-        if (!m_baselines.TryGetValue(key, out var baseline))
+        for (int waited = 0; waited < QuietWaitFrames && framesLeft > 0; waited++)
         {
-            m_baselines[key] = (load, types);
+            if (IsQuiet())
+            {
+                return true;
+            }
+
+            Frames(1, ref framesLeft);
+        }
+
+        return IsQuiet();
+    }
+
+    /// <summary>No coin flyer (or other moving icon), particle burst, one-shot sound, timed removal or full-screen ad is alive.</summary>
+    private bool IsQuiet()
+    {
+        if (m_game.Runtime.PendingDelayedDestroyCount > 0 || PlatformServices.Hub?.Ads.CurrentAd is not null)
+        {
+            return false;
+        }
+
+        foreach (var scene in new[] { m_game.Runtime.Scenes.ActiveScene, m_game.Runtime.Scenes.Persistent })
+        {
+            foreach (SceneObject root in scene.RootObjects)
+            {
+                m_components.Clear();
+                root.GetComponentsInChildren(m_components, includeInactive: false);
+                foreach (Component component in m_components)
+                {
+                    bool transient = component switch
+                    {
+                        UIFlyerSpawner spawner => spawner.FlyersActive,
+                        UIMoveToTarget => true,
+                        ParticleSystem particles => !particles.Loop && particles.ParticleCount > 0,
+                        AudioSource source => source.IsPlaying && !source.Loop,
+                        _ => false,
+                    };
+                    if (transient)
+                    {
+                        return false;
+                    }
+                }
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Compares a quiet load after warm-up with the first quiet load after warm-up of the same level, the windows left
+    /// out (each is made once and reused, at any time); each window is compared with its own first count. During the
+    /// warm-up the records are only made, so that filling them later does not grow the heap being judged.
+    /// </summary>
+    private void CheckBaseline(SoakLevelLoad load, Dictionary<string, (int Objects, int Components)> windows, bool judged)
+    {
+        int loadIndex = m_report.Loads.Count - 1;
+        string levelGroup = GroupName("level ", load.Level);
+        if (judged)
+        {
+            m_objectSamples.Add((loadIndex, levelGroup, load.Objects));
+        }
+
+        foreach (var (name, counts) in windows)
+        {
+            string windowGroup = GroupName("window ", name);
+            if (!m_windowBaselines.TryGetValue(name, out var first))
+            {
+                m_windowBaselines[name] = (counts, load.Round, load.Level, judged);
+                continue;
+            }
+
+            if (!judged)
+            {
+                continue;
+            }
+
+            m_windowSamples.Add((loadIndex, windowGroup, counts.Objects));
+            if (!first.Judged)
+            {
+                m_windowBaselines[name] = (counts, load.Round, load.Level, true);
+            }
+            else if (first.Counts != counts)
+            {
+                AddMismatch(
+                    $"window {name} after {load.Level} (round {load.Round}): {counts.Objects} objects, {counts.Components} components; first seen after {first.Level} (round {first.Round}) with {first.Counts.Objects} and {first.Counts.Components}");
+                m_windowBaselines[name] = (counts, load.Round, load.Level, true);
+            }
+        }
+
+        if (!m_baselines.TryGetValue(load.Level, out var baseline))
+        {
+            // The record (with its type table) is made once; the first judged load refills it in place.
+            m_baselines[load.Level] = (load, CountComponentTypes(new Dictionary<string, int>(StringComparer.Ordinal)), judged);
             return;
         }
 
+        if (!judged)
+        {
+            return;
+        }
+
+        if (!baseline.Judged)
+        {
+            CountComponentTypes(baseline.Types);
+            m_baselines[load.Level] = (load, baseline.Types, true);
+            return;
+        }
+
+        m_report.CountsCompared++;
         if (baseline.Load.Objects != load.Objects || baseline.Load.Components != load.Components)
         {
+            Dictionary<string, int> types = CountComponentTypes(new Dictionary<string, int>(StringComparer.Ordinal));
             IEnumerable<string> changed = types.Keys.Union(baseline.Types.Keys)
                 .Where(type => types.GetValueOrDefault(type) != baseline.Types.GetValueOrDefault(type))
                 .Order(StringComparer.Ordinal)
                 .Select(type => $"{type} {baseline.Types.GetValueOrDefault(type)} -> {types.GetValueOrDefault(type)}");
-            m_report.CountMismatches.Add(
-                $"{load.Level} (round {load.Round}): {load.Objects} objects, {load.Components} components; first load (round {baseline.Load.Round}) had {baseline.Load.Objects} and {baseline.Load.Components}; {string.Join(", ", changed)}");
+            AddMismatch(
+                $"{load.Level} (round {load.Round}): {load.Objects} objects, {load.Components} components outside the windows; first load (round {baseline.Load.Round}) had {baseline.Load.Objects} and {baseline.Load.Components}; {string.Join(", ", changed)}");
         }
+    }
+
+    private void AddMismatch(string text)
+    {
+        if (++m_report.MismatchCount <= SoakReport.MaxMismatchesKept)
+        {
+            m_report.CountMismatches.Add(text);
+        }
+    }
+
+    /// <summary>One string per group for the whole run.</summary>
+    private string GroupName(string kind, string name)
+    {
+        string key = kind + name;
+        if (!m_groupNames.TryGetValue(key, out string? shared))
+        {
+            m_groupNames[key] = shared = key;
+        }
+
+        return shared;
+    }
+
+    /// <summary>Objects and components of each window instance the UI manager keeps, by window name.</summary>
+    private Dictionary<string, (int Objects, int Components)> CountWindows()
+    {
+        var windows = new Dictionary<string, (int Objects, int Components)>(StringComparer.Ordinal);
+        if (UIManager.InstanceBase?.ParentOfElements is { } parent)
+        {
+            for (int i = 0; i < parent.ChildCount; i++)
+            {
+                Transform child = parent.GetChild(i);
+                if (child.SceneObject.GetComponent<UIElement>() is not null)
+                {
+                    int components = 0;
+                    int objects = CountTree(child, ref components);
+                    string name = windows.ContainsKey(child.SceneObject.Name) ? $"{child.SceneObject.Name}#{i}" : child.SceneObject.Name;
+                    windows[name] = (objects, components);
+                }
+            }
+        }
+
+        return windows;
+    }
+
+    private int CountTree(Transform transform, ref int components)
+    {
+        m_components.Clear();
+        transform.SceneObject.GetComponents(m_components);
+        components += m_components.Count(static c => c is not AudioSource { IsPlaying: true, Loop: false });
+        int objects = 1;
+        for (int i = 0; i < transform.ChildCount; i++)
+        {
+            objects += CountTree(transform.GetChild(i), ref components);
+        }
+
+        return objects;
     }
 
     private int CountPlayingOneShots()
@@ -172,50 +385,59 @@ internal sealed class SoakRun
         return playing;
     }
 
-    private Dictionary<string, int> CountComponentTypes()
+    /// <summary>Components by type outside the window instances (what a count mismatch names).</summary>
+    private Dictionary<string, int> CountComponentTypes(Dictionary<string, int> counts)
     {
-        var counts = new Dictionary<string, int>(StringComparer.Ordinal);
+        counts.Clear();
+        Transform? windows = UIManager.InstanceBase?.ParentOfElements;
         foreach (var scene in new[] { m_game.Runtime.Scenes.ActiveScene, m_game.Runtime.Scenes.Persistent })
         {
             foreach (SceneObject root in scene.RootObjects)
             {
-                m_components.Clear();
-                root.GetComponentsInChildren(m_components, includeInactive: true);
-                foreach (Component component in m_components)
-                {
-                    if (component is AudioSource { IsPlaying: true, Loop: false })
-                    {
-                        continue;
-                    }
-
-                    string name = component.GetType().Name;
-                    counts[name] = counts.GetValueOrDefault(name) + 1;
-                }
+                CountTypes(root.Transform, windows, counts);
             }
         }
 
         return counts;
     }
 
-    private SoakLevelLoad Count(int round, string id)
+    private void CountTypes(Transform transform, Transform? windows, Dictionary<string, int> counts)
+    {
+        if (transform.Parent == windows && windows is not null && transform.SceneObject.GetComponent<UIElement>() is not null)
+        {
+            return;
+        }
+
+        m_components.Clear();
+        transform.SceneObject.GetComponents(m_components);
+        foreach (Component component in m_components)
+        {
+            if (component is not AudioSource { IsPlaying: true, Loop: false })
+            {
+                string name = component.GetType().Name;
+                counts[name] = counts.GetValueOrDefault(name) + 1;
+            }
+        }
+
+        for (int i = 0; i < transform.ChildCount; i++)
+        {
+            CountTypes(transform.GetChild(i), windows, counts);
+        }
+    }
+
+    private SoakLevelLoad Count(int round, string id, Dictionary<string, (int Objects, int Components)> windows)
     {
         int objects = m_game.Runtime.CountLiveObjects(out int components);
 
         // Sounds still playing are one-shot sources the audio manager removes when they end: not part of the level.
         components -= CountPlayingOneShots();
-        int elements = 0;
-        if (UIManager.InstanceBase?.ParentOfElements is { } parent)
+        foreach (var (windowObjects, windowComponents) in windows.Values)
         {
-            for (int i = 0; i < parent.ChildCount; i++)
-            {
-                if (parent.GetChild(i).SceneObject.GetComponent<UIElement>() is not null)
-                {
-                    elements++;
-                }
-            }
+            objects -= windowObjects;
+            components -= windowComponents;
         }
 
-        return new SoakLevelLoad(round, id, objects, components, elements, GC.GetTotalMemory(forceFullCollection: true));
+        return new SoakLevelLoad(round, id, objects, components, windows.Count, GC.GetTotalMemory(forceFullCollection: true));
     }
 
     /// <summary>Closes every open screen but the HUD, as a player backing out before the next level.</summary>

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Diagnostics.CodeAnalysis;
 using Fletch.Engine.Diagnostics;
 using Fletch.Engine.Hosting;
@@ -308,7 +309,15 @@ public sealed class AssetRegistry
     private static object? LoadData(AssetSource source, Type type)
     {
         using var document = source.ParseJson();
-        return document is null ? null : source.ReadData(document.RootElement, type);
+        if (document is { RootElement.ValueKind: JsonValueKind.Null })
+        {
+            source.Report("$", $"expected an object ({type.Name}), not null");
+            return null;
+        }
+
+        var data = document is null ? null : source.ReadData(document.RootElement, type);
+        (data as IContentRangeCheck)?.RepairRanges(source.Report);
+        return data;
     }
 
     private string FolderDisplayName => Path.GetFileName(RootDirectory);

@@ -98,6 +98,9 @@ public sealed class Template
 
     public override string ToString() => $"Template {Id}";
 
+    /// <summary>Whether any object of the template (included templates too) has a component of this class name (short or full).</summary>
+    public bool HasComponent(string typeName) => HasComponent(Root, typeName);
+
     /// <summary>The model for a template that includes this one; null while this one is being read (a cycle).</summary>
     internal TemplateObject? RootForInclude() => _reading ? null : Root;
 
@@ -119,6 +122,10 @@ public sealed class Template
             _reading = false;
         }
     }
+
+    private static bool HasComponent(TemplateObject node, string typeName) =>
+        node.Components.Exists(c => c.Type.Name == typeName || c.Type.FullName == typeName)
+        || node.Children.Exists(child => HasComponent(child, typeName));
 
     private static string? ReadFile(string filePath, ContentReporter reporter)
     {

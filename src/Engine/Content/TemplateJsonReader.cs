@@ -347,7 +347,12 @@ internal sealed class TemplateJsonReader
     {
         if (element.ValueKind == JsonValueKind.Number)
         {
-            var uniform = (float)element.GetDouble();
+            if (!values.TryReadReal(element, path, out var real))
+            {
+                return null;
+            }
+
+            var uniform = (float)real;
             return new Vector3(uniform, uniform, uniform);
         }
 

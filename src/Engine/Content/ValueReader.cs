@@ -10,6 +10,9 @@ namespace Fletch.Engine.Content;
 /// </summary>
 internal sealed class ValueReader
 {
+    /// <summary>Largest magnitude a real number in content may have; the playfield is about ten units across.</summary>
+    public const double MaxRealMagnitude = 1_000_000;
+
     private readonly ContentReporter _reporter;
     private readonly AssetRegistry? _registry;
     private readonly TemplateObject? _root;
@@ -248,12 +251,12 @@ internal sealed class ValueReader
 
         if (type == typeof(float))
         {
-            return new ConstantValue((float)element.GetDouble());
+            return TryReadReal(element, path, out var single) ? new ConstantValue((float)single) : null;
         }
 
         if (type == typeof(double))
         {
-            return new ConstantValue(element.GetDouble());
+            return TryReadReal(element, path, out var real) ? new ConstantValue(real) : null;
         }
 
         if (type == typeof(decimal))
@@ -341,7 +344,12 @@ internal sealed class ValueReader
                     return null;
                 }
 
-                values[i++] = (float)item.GetDouble();
+                if (!TryReadReal(item, $"{path}[{i}]", out var component))
+                {
+                    return null;
+                }
+
+                values[i++] = (float)component;
             }
 
             return values;
@@ -364,7 +372,12 @@ internal sealed class ValueReader
                     return null;
                 }
 
-                values[index] = (float)property.Value.GetDouble();
+                if (!TryReadReal(property.Value, $"{path}.{property.Name}", out var component))
+                {
+                    return null;
+                }
+
+                values[index] = (float)component;
             }
 
             return values;
@@ -379,7 +392,7 @@ internal sealed class ValueReader
     {
         if (element.ValueKind == JsonValueKind.Number)
         {
-            return QuaternionExtensions.FromZ((float)element.GetDouble());
+            return TryReadReal(element, path, out var degrees) ? QuaternionExtensions.FromZ((float)degrees) : null;
         }
 
         return ReadFloats(element, path, 3, 3, "x", "y", "z") is { } v ? QuaternionExtensions.FromEuler(v[0], v[1], v[2]) : null;
@@ -694,6 +707,29 @@ internal sealed class ValueReader
         }
 
         return null;
+    }
+
+    /// <summary>
+    /// A real number for a float or double field: finite and within ±<see cref="MaxRealMagnitude"/>. Anything else is
+    /// reported at its path and the field keeps its default (a position of -1e9 would only break the physics).
+    /// </summary>
+    public bool TryReadReal(JsonElement element, string path, out double value)
+    {
+        if (element.ValueKind != JsonValueKind.Number || !element.TryGetDouble(out value))
+        {
+            value = 0;
+            Fail(path, element.ValueKind == JsonValueKind.Number ? "number out of range" : "expected number");
+            return false;
+        }
+
+        if (!double.IsFinite(value) || Math.Abs(value) > MaxRealMagnitude)
+        {
+            Fail(path, string.Create(CultureInfo.InvariantCulture, $"{value} is outside -{MaxRealMagnitude:0} to {MaxRealMagnitude:0}; the default applies"));
+            value = 0;
+            return false;
+        }
+
+        return true;
     }
 
     private TemplateValue? Fail(string path, string message)

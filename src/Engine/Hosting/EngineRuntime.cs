@@ -211,6 +211,9 @@ public sealed class EngineRuntime
         _preferences?.SaveIfChanged();
     }
 
+    /// <summary>Objects whose delayed destruction is still due (effects that remove themselves); 0 at a quiet point.</summary>
+    public int PendingDelayedDestroyCount => _delayedDestroy.Count;
+
     /// <summary>Every live scene object (for diagnostics and leak checks).</summary>
     public int CountLiveObjects(out int componentCount)
     {

@@ -98,7 +98,7 @@ public sealed class PhysicsLayerSettings
     }
 
     /// <summary>Reads the settings file; a missing or broken file logs and leaves the defaults.</summary>
-    public static PhysicsLayerSettings Load(string path)
+    public static PhysicsLayerSettings Load(string path, string? displayPath = null)
     {
         if (!File.Exists(path))
         {
@@ -107,11 +107,11 @@ public sealed class PhysicsLayerSettings
 
         try
         {
-            return Parse(File.ReadAllText(path), path);
+            return Parse(File.ReadAllText(path), displayPath ?? path);
         }
         catch (IOException exception)
         {
-            Log.Always(LogLevel.Error, $"Physics layers: cannot read '{path}': {exception.Message}");
+            Log.Always(LogLevel.Error, $"{displayPath ?? path}: cannot read the physics layers: {exception.Message}; every layer collides with every layer");
             return new PhysicsLayerSettings();
         }
     }
@@ -150,7 +150,7 @@ public sealed class PhysicsLayerSettings
                     }
                     else
                     {
-                        Log.Always(LogLevel.Error, $"Physics layers: ignored layer entry '{entry.Name}'.");
+                        Log.Always(LogLevel.Error, $"{source}: $.layers.{entry.Name}: expected a layer number from 0 to 31 and a name; ignored");
                     }
                 }
             }
@@ -162,7 +162,7 @@ public sealed class PhysicsLayerSettings
                     var layer = settings.ResolveLayer(entry.Name);
                     if (layer < 0 || entry.Value.ValueKind != JsonValueKind.Array)
                     {
-                        Log.Always(LogLevel.Error, $"Physics layers: unknown layer '{entry.Name}' in the ignore table.");
+                        Log.Always(LogLevel.Error, $"{source}: $.ignore.{entry.Name}: unknown layer, or not a list of layers; ignored");
                         continue;
                     }
 
@@ -182,7 +182,7 @@ public sealed class PhysicsLayerSettings
                         var otherLayer = settings.ResolveLayer(otherName);
                         if (otherLayer < 0)
                         {
-                            Log.Always(LogLevel.Error, $"Physics layers: unknown layer '{otherName}' in the ignore table.");
+                            Log.Always(LogLevel.Error, $"{source}: $.ignore.{entry.Name}: unknown layer '{otherName}'; ignored");
                             continue;
                         }
 

@@ -212,7 +212,10 @@ public sealed partial class PhysicsWorld2D : IEngineSystem
     private static PhysicsLayerSettings LoadProjectLayers()
     {
         var contentFolder = Content.ContentLocator.Resolve(EngineRuntime.Exists ? EngineRuntime.Current.Options.ContentDirectory : null);
-        return PhysicsLayerSettings.Load(Path.Combine(contentFolder, PhysicsLayerSettings.ContentRelativePath));
+        // Named in reports as the content registry names files: "content/data/physics-layers.json".
+        return PhysicsLayerSettings.Load(
+            Path.Combine(contentFolder, PhysicsLayerSettings.ContentRelativePath),
+            Path.GetFileName(contentFolder.TrimEnd(Path.DirectorySeparatorChar)) + "/" + PhysicsLayerSettings.ContentRelativePath);
     }
 
     private static int Depth(Transform transform)

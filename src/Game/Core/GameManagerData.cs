@@ -11,7 +11,7 @@ namespace Assets.Scripts.Game;
 /// The field initialisers are the values of a new asset; remote configuration overwrites some of them in memory.
 /// References to templates and sprites are asset ids until they are resolved through the asset registry.
 /// </summary>
-public sealed class GameManagerData
+public sealed partial class GameManagerData
 {
     // Level list.
     public SceneTemplatesBucket[] m_sceneTemplatesBuckets = [];

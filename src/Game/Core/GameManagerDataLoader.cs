@@ -75,6 +75,7 @@ public static class GameManagerDataLoader
 
         data.ReplaceNulls();
         var warnings = new List<string>();
+        data.RepairRanges((jsonPath, message) => warnings.Add($"{sourceName}: {jsonPath}: {message}"));
         if (data.UnknownFields is { Count: > 0 } unknown)
         {
             foreach (string key in unknown.Keys)
