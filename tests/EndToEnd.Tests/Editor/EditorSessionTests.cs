@@ -11,7 +11,7 @@ namespace Fletch.EndToEnd.Tests.Editor;
 public sealed class EditorSessionTests
 {
     [Fact]
-    public void Placing_nudging_moving_undoing_deleting_and_saving_changes_the_shipped_template_by_exactly_those_edits()
+    public void Placing_nudging_moving_undoing_deleting_choosing_probe_allows_and_saving_changes_the_shipped_template_by_exactly_those_edits()
     {
         using var copy = new ContentCopy();
         using var app = new AppHarness();
@@ -25,6 +25,8 @@ public sealed class EditorSessionTests
             .Control("Z")
             .Place("Key", -4.1f, -6.6f)
             .Key("Backspace")
+            .Key("Escape")
+            .Click(EditorLayout.RowButton(2, 1))
             .Control("S");
 
         var code = app.Run("edit", level, "--headless", "--content", copy.Content, "--script", app.WriteFile("edit.json", script.ToJson()));
@@ -37,6 +39,9 @@ public sealed class EditorSessionTests
         Assert.Contains("edit: Place key; Key lies under the HUD (Undo)", app.Out, StringComparison.Ordinal);
         var expected = LevelJsonFormat.ParseObject(File.ReadAllText(ContentCopy.ShippedPathOf(level)));
         var children = (JsonArray)expected["children"]!;
+
+        // The level is meant to fall to a straight shot with a combination of archers; one step on is only the combination.
+        LevelObjectJson.FindComponent(expected, "LevelSolution")!["m_probeAllows"] = new JsonArray("Combination");
         children.Add(LevelJsonFormat.Parse("""{"name": "Crate", "template": "templates/gameplay/crate", "transform": {"position": [1, 2, 0]}}"""));
         children.Add(LevelJsonFormat.Parse("""{"name": "Coin", "template": "templates/gameplay/coin", "transform": {"position": [-1.8, 0.5, 0]}}"""));
         var saved = LevelJsonFormat.Parse(File.ReadAllText(copy.PathOf(level)));

@@ -9,6 +9,12 @@ namespace Fletch.Tools.Editor;
 /// <summary>The editor's buttons and the properties of the selection.</summary>
 internal sealed partial class EditorController
 {
+    /// <summary>The easy wins a level may be meant to fall to, as the probe names them (a tutorial teaches the straight shot).</summary>
+    private static readonly string[][] s_probeChoices =
+    [
+        [], ["StraightShot"], ["TargetLine"], ["StraightShot", "TargetLine"], ["StraightShot", "Combination"], ["Combination"], ["SolutionStroke"],
+    ];
+
     [NonSerialized]
     private readonly List<PropertyRow> _rows = [];
 
@@ -79,6 +85,14 @@ internal sealed partial class EditorController
                 ? new PropertyRow("Title: " + session.Title, null, () => _title = string.Empty, PlusLabel: "Edit")
                 : new PropertyRow("Title: " + _title + "_ (Enter)"));
             _rows.Add(new PropertyRow($"{session.Document.Objects.Count} objects, {SolutionStrokes()} drawing(s)"));
+            var allows = session.ProbeAllows;
+            var choice = Array.FindIndex(s_probeChoices, kinds => kinds.SequenceEqual(allows));
+            _rows.Add(new PropertyRow(
+                "Meant to fall to: " + (allows.Count == 0 ? "nothing" : string.Join(", ", allows)),
+                () => session.SetProbeAllows(s_probeChoices[choice <= 0 ? s_probeChoices.Length - 1 : choice - 1]),
+                () => session.SetProbeAllows(s_probeChoices[(choice + 1) % s_probeChoices.Length]),
+                "<",
+                ">"));
             if (session.Document.IsNew)
             {
                 var count = GameDataBuckets.Read(session.ContentDirectory).Buckets.ElementAtOrDefault(session.Bucket)?.Count ?? 0;

@@ -269,6 +269,28 @@ internal sealed class EditorSession
     /// <summary>The level's title (the solution's <c>m_title</c>).</summary>
     public string Title => LevelObjectJson.ReadString(Document.Solution["m_title"]) ?? string.Empty;
 
+    /// <summary>The easy wins the level is meant to fall to (the solution's <c>m_probeAllows</c>), as written.</summary>
+    public IReadOnlyList<string> ProbeAllows => Document.Solution["m_probeAllows"] switch
+    {
+        JsonArray list => [.. list.Select(LevelObjectJson.ReadString).OfType<string>()],
+        JsonValue value when LevelObjectJson.ReadString(value) is { } one => [.. one.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)],
+        _ => [],
+    };
+
+    /// <summary>Sets the easy wins the probe lets through (none removes the member).</summary>
+    public void SetProbeAllows(IReadOnlyList<string> kinds) =>
+        Apply("Meant to fall to " + (kinds.Count == 0 ? "nothing" : string.Join(", ", kinds)), () =>
+        {
+            if (kinds.Count == 0)
+            {
+                Document.Solution.Remove("m_probeAllows");
+            }
+            else
+            {
+                Document.Solution["m_probeAllows"] = new JsonArray([.. kinds.Select(kind => (JsonNode)kind)]);
+            }
+        });
+
     public void SetTitle(string title) => Apply("Title " + title, () => Document.Solution["m_title"] = title);
 
     /// <summary>Stores recorded drawings as the level's solution with what they collect.</summary>
