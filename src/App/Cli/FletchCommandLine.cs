@@ -67,8 +67,9 @@ internal static class FletchCommandLine
             HelpName = "NAME",
         };
         scene.Validators.Add(RequireKnownScene);
-        var level = new Option<int?>("--level") { Description = "Start the game directly in level template N (1-based) of the active bucket, with the in-level HUD.", HelpName = "N" };
+        var level = new Option<string>("--level") { Description = "Start the game directly in a level with the in-level HUD: template N (1-based) of the active bucket, or a template id (levels/normal/level_012).", HelpName = "N|ID" };
         level.Validators.Add(result => RequireAtLeast(result, 1));
+        var content = new Option<string>("--content") { Description = "The content folder to read (default: the one beside the executable).", HelpName = "DIR" };
         var offline = new Option<bool>("--offline") { Description = "Behave as if the internet were unreachable." };
         var remoteConfig = new Option<string>("--remote-config") { Description = "Remote configuration file served to the analytics service (JSON).", HelpName = "FILE" };
         remoteConfig.Validators.Add(result => RequireExistingFile(result));
@@ -82,7 +83,7 @@ internal static class FletchCommandLine
 
         var root = new RootCommand("Fletch: draw the arrow's path, hit the targets of its colour. Plays in a window; --headless runs without one.")
         {
-            headless, frames, seed, dataDir, window, fullscreen, screenshot, script, scene, level, offline, remoteConfig, serviceOverrides, verbose,
+            headless, frames, seed, dataDir, window, fullscreen, screenshot, script, scene, level, content, offline, remoteConfig, serviceOverrides, verbose,
         };
 
         foreach (var version in root.Options.OfType<VersionOption>())
@@ -123,6 +124,7 @@ internal static class FletchCommandLine
                 Script = parse.GetValue(script),
                 Scene = parse.GetValue(scene),
                 Level = parse.GetValue(level),
+                ContentDirectory = parse.GetValue(content),
                 Offline = parse.GetValue(offline),
                 RemoteConfig = parse.GetValue(remoteConfig),
                 ServiceOverrides = parse.GetValue(serviceOverrides) ?? [],
@@ -226,7 +228,26 @@ internal static class FletchCommandLine
         };
         audit.SetAction(parse => LevelsAuditCommand.Run(parse.GetValue(auditContent), environment.Out, environment.Error));
 
-        return new Command("levels", "Level tools.") { verify, probe, audit };
+        var sheetFile = new Argument<string>("OUT") { Description = "The PNG file to write." };
+        Option<int?> sheetBucket = Bucket();
+        Option<string> sheetContent = Content();
+        var noProbe = new Option<bool>("--no-probe") { Description = "Leave out the probe's verdicts (faster)." };
+        var sheet = new Command("sheet", "A contact sheet (PNG) of every level's first frame, labelled with its id, title, top level and the probe's verdict. Needs a display (xvfb-run -a).")
+        {
+            sheetFile, sheetBucket, noProbe, sheetContent,
+        };
+        sheet.SetAction(parse =>
+        {
+            if (DisplayCheck.FindProblem(environment) is { } problem)
+            {
+                environment.Error.WriteLine(problem);
+                return ExitCodes.NoDisplay;
+            }
+
+            return LevelsSheetCommand.Run(parse.GetValue(sheetFile)!, parse.GetValue(sheetBucket), !parse.GetValue(noProbe), parse.GetValue(sheetContent), environment.Out, environment.Error);
+        });
+
+        return new Command("levels", "Level tools.") { verify, probe, audit, sheet };
     }
 
     private static IEnumerable<string> FingerSpeedNames() => Assets.Scripts.Game.FingerSpeed.All.Select(static speed => speed.Name);
@@ -296,13 +317,15 @@ internal static class FletchCommandLine
         var dataDir = new Option<string>("--data-dir") { Description = "Scratch folder for the run's save (default: the temporary folder).", HelpName = "DIR" };
         var perLevel = new Option<int>("--frames-per-level") { Description = $"Frames each level is played before the next loads (default {SoakOptions.DefaultFramesPerLevel}).", HelpName = "N", DefaultValueFactory = _ => SoakOptions.DefaultFramesPerLevel };
         perLevel.Validators.Add(result => RequireAtLeast(result, 1));
-        var soak = new Command("soak", "Play every level of both buckets headless with random input; report exceptions, live objects after each level load and memory.") { frames, seed, dataDir, perLevel };
+        var soakContent = new Option<string>("--content") { Description = "The content folder to play (default: the one beside the executable).", HelpName = "DIR" };
+        var soak = new Command("soak", "Play every level of both buckets headless with random input; report exceptions, live objects after each level load and memory.") { frames, seed, dataDir, perLevel, soakContent };
         soak.SetAction(parse => SoakCommand.Run(new SoakOptions
         {
             Frames = parse.GetValue(frames),
             Seed = parse.GetValue(seed),
             DataDirectory = parse.GetValue(dataDir),
             FramesPerLevel = parse.GetValue(perLevel),
+            ContentDirectory = parse.GetValue(soakContent),
         }, environment.Out, environment.Error));
         return soak;
     }

@@ -28,8 +28,11 @@ internal sealed record RunOptions
     /// <summary>A sample or tool scene to start instead of the game.</summary>
     public string? Scene { get; init; }
 
-    /// <summary>Level to start at (1-based), handed to the game.</summary>
-    public int? Level { get; init; }
+    /// <summary>Level to start at: a number (1-based, in the active bucket) or a template id, handed to the game.</summary>
+    public string? Level { get; init; }
+
+    /// <summary>The content folder to read; the one beside the executable when null.</summary>
+    public string? ContentDirectory { get; init; }
 
     /// <summary>Treat the internet as unreachable.</summary>
     public bool Offline { get; init; }

@@ -61,7 +61,12 @@ internal static class GameRun
             Offline = options.Offline,
             ScreenWidth = width,
             ScreenHeight = height,
+            ContentDirectory = options.ContentDirectory is { } chosen ? Path.GetFullPath(chosen) : null,
         });
+        if (ContentFolderNote.Describe(options.ContentDirectory) is { } note)
+        {
+            environment.Error.WriteLine(note);
+        }
         Log.Verbose = options.Verbose;
 
         // The engine log goes where the run's own messages go (standard error, or a test's writer).
@@ -73,7 +78,7 @@ internal static class GameRun
             _ => line,
         });
         GameRandom.InitState(options.Seed);
-        if (sample is null && !GameLaunch.Prepare(runtime, options, dataDirectory, environment.Error))
+        if (sample is null && !GameLaunch.Prepare(runtime, options, dataDirectory, environment.Error, environment.Out))
         {
             return ExitCodes.BadContent;
         }
@@ -159,6 +164,7 @@ internal static class GameRun
             script = scenario.ToScriptedInput(runtime);
             actions = new ScenarioActions(scenario.Source, runtime, backend.IsHeadless ? null : backend.TrySaveScreenshot, dataDirectory, environment.Out);
             script.ActionHandler = actions.Handle;
+            script.ConditionHandler = actions.Holds;
             actions.Failed += stop.Cancel;
             if (options.Frames == 0)
             {

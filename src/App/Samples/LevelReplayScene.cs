@@ -8,8 +8,8 @@ namespace Fletch.Samples;
 
 /// <summary>
 /// Plays one level template with its reference solution drawn by a scripted finger, to watch it: the level named
-/// by the environment variable FLETCH_LEVEL (an id such as "levels/normal/level_004", or a number of bucket 0),
-/// level 1 by default.
+/// by the environment variable FLETCH_LEVEL (an id such as "levels/normal/level_004", also one in no bucket yet, or
+/// a number of the data's bucket), level 1 by default. The log names the bucket and template picked.
 /// </summary>
 internal sealed class LevelReplayScene : ISampleScene
 {
@@ -22,26 +22,24 @@ internal sealed class LevelReplayScene : ISampleScene
     public void Build(Scene scene)
     {
         GameManager game = LevelSolutionPlayer.CreateMainScene();
-        string levelId = ResolveLevel(Environment.GetEnvironmentVariable(LevelVariable), game.m_data!);
-        if (Resources.GetTemplate(levelId) is not { } template)
+        string value = Environment.GetEnvironmentVariable(LevelVariable) is { Length: > 0 } chosen ? chosen : "1";
+        GameManagerData data = game.m_data!;
+        if (Fletch.Tools.LevelsChoice.Resolve(data, value, data.difficulty_bucket, allowOutsideBuckets: true, out string? problem) is not { } pick)
         {
+            Log.Always(Fletch.Engine.Diagnostics.LogLevel.Error, $"solution: {LevelVariable}={value}: {problem}");
+            return;
+        }
+
+        if (Resources.GetTemplate(pick.Id) is not { } template)
+        {
+            Log.Always(Fletch.Engine.Diagnostics.LogLevel.Error, $"solution: {LevelVariable}={value}: there is no level template {pick.Id}");
             return;
         }
 
         SceneObject level = template.Instantiate();
         game.CurrentSceneTemplate = level;
+        Log.Always(Fletch.Engine.Diagnostics.LogLevel.Info, $"solution: {LevelVariable}={value}: {pick.Describe(level.GetComponent<LevelSolution>()?.m_title ?? string.Empty)}");
         level.AddComponent<SolutionDriver>();
-    }
-
-    private static string ResolveLevel(string? value, GameManagerData data)
-    {
-        string[] levels = data.GetSceneTemplates();
-        if (int.TryParse(value, out int number) && number >= 1 && number <= levels.Length)
-        {
-            return levels[number - 1];
-        }
-
-        return string.IsNullOrWhiteSpace(value) ? (levels.Length > 0 ? levels[0] : "levels/normal/level_001") : value;
     }
 
     /// <summary>Takes over the pointer once the level has started and draws the solution.</summary>
@@ -51,14 +49,16 @@ internal sealed class LevelReplayScene : ISampleScene
 
         protected override void OnStarted()
         {
-            if (GetComponent<LevelSolution>() is not { } solution || Camera.Main is not { } camera)
+            if (GetComponent<LevelSolution>() is not { } solution)
             {
                 return;
             }
 
-            var script = new ScriptedInput();
+            // The strokes stay in world units and reach the screen through the camera every frame: a window shrunk to
+            // fit the monitor after the start (or resized by hand) is drawn on where the level really is.
+            var script = new ScriptedInput { PositionMapper = LevelSolutionPlayer.WorldToScreen };
             script.Wait(45);
-            LevelSolutionPlayer.QueueSolution(script, camera, SceneObject, solution, WaitFramesAfterDrawing);
+            LevelSolutionPlayer.QueueSolutionInWorld(script, SceneObject, solution, WaitFramesAfterDrawing);
             Fletch.Engine.Hosting.EngineRuntime.Current.Input.Source = script;
         }
     }

@@ -46,6 +46,9 @@ internal sealed class ScenarioActions
 
         var (description, failure) = step switch
         {
+            WaitUntilStep { Condition: ScenarioAssertion condition } until => (
+                condition.Describe(),
+                string.Create(CultureInfo.InvariantCulture, $"not so after {until.TimeoutSeconds:0.###} s ({Check(condition)})")),
             ScreenshotStep screenshot => ($"screenshot {screenshot.File}", TakeScreenshot(screenshot)),
             ActionStep { Name: AssertAction, Argument: ScenarioAssertion assertion } => (assertion.Describe(), Check(assertion)),
             _ => (step.ToString(), "unknown action"),
@@ -58,6 +61,10 @@ internal sealed class ScenarioActions
             Failed?.Invoke();
         }
     }
+
+    /// <summary>Whether a waitUntil step's condition holds now (once the script has failed, nothing holds).</summary>
+    public bool Holds(WaitUntilStep step) =>
+        Failure is null && step.Condition is ScenarioAssertion condition && Check(condition) is null;
 
     private string? TakeScreenshot(ScreenshotStep step)
     {

@@ -31,13 +31,16 @@ internal sealed record ScenarioAssertion(AssertKind Kind)
 
     public string? FilePath { get; init; }
 
+    /// <summary>The step kind that carries the condition: "assert", or "waitUntil".</summary>
+    public string Verb { get; init; } = "assert";
+
     public string Describe() => Label is null ? $"step {StepNumber} ({Summary})" : $"step {StepNumber} '{Label}' ({Summary})";
 
     private string Summary => Kind switch
     {
-        AssertKind.Scene => $"assert scene {SceneName}",
-        AssertKind.FileContains => $"assert file {FilePath} contains \"{ExpectedText}\"",
-        AssertKind.Value => $"assert {ObjectPath} {Component}.{Member} = {ExpectedText}",
-        _ => $"assert {Kind.ToString().ToLowerInvariant()} {ObjectPath}",
+        AssertKind.Scene => $"{Verb} scene {SceneName}",
+        AssertKind.FileContains => $"{Verb} file {FilePath} contains \"{ExpectedText}\"",
+        AssertKind.Value => $"{Verb} {ObjectPath} {Component}.{Member} = {ExpectedText}",
+        _ => $"{Verb} {Kind.ToString().ToLowerInvariant()} {ObjectPath}",
     };
 }

@@ -21,9 +21,12 @@ internal static class ScenarioLoader
         AllowTrailingCommas = true,
     };
 
+    /// <summary>How long a waitUntil step waits when it names no "timeout" (seconds of the engine's real clock).</summary>
+    public const double DefaultWaitUntilTimeout = 30;
+
     private static readonly string[] s_stepKinds =
     [
-        "down", "move", "up", "keyDown", "keyUp", "keyPress", "wait", "waitSeconds", "screenshot", "assert",
+        "down", "move", "up", "keyDown", "keyUp", "keyPress", "wait", "waitSeconds", "waitUntil", "screenshot", "assert",
     ];
 
     public static Scenario LoadFile(string path)
@@ -170,6 +173,11 @@ internal static class ScenarioLoader
             case "waitSeconds":
                 steps.Add(new WaitSecondsStep(ReadPositiveNumber(value, kind)));
                 break;
+            case "waitUntil":
+                var timeout = element.TryGetProperty("timeout", out var timeoutElement) ? ReadPositiveNumber(timeoutElement, "timeout") : DefaultWaitUntilTimeout;
+                var waitLabel = element.TryGetProperty("label", out var waitLabelElement) ? ReadText(waitLabelElement, "label") : null;
+                steps.Add(new WaitUntilStep(timeout, ReadAssert(element, value, "waitUntil") with { StepNumber = index, Label = waitLabel, Verb = "waitUntil" }));
+                break;
             case "screenshot":
                 var file = ReadText(value, kind);
                 steps.Add(file.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? new ScreenshotStep(file) : throw new StepException($"screenshots are PNG files; \"{file}\" does not end in .png."));
@@ -181,9 +189,9 @@ internal static class ScenarioLoader
         }
     }
 
-    private static ScenarioAssertion ReadAssert(JsonElement step, JsonElement kindValue)
+    private static ScenarioAssertion ReadAssert(JsonElement step, JsonElement kindValue, string stepKind = "assert")
     {
-        var kindText = ReadText(kindValue, "assert");
+        var kindText = ReadText(kindValue, stepKind);
         var kind = kindText switch
         {
             "exists" => AssertKind.Exists,
@@ -194,11 +202,11 @@ internal static class ScenarioLoader
             "scene" => AssertKind.Scene,
             "value" => AssertKind.Value,
             "fileContains" => AssertKind.FileContains,
-            _ => throw new StepException($"unknown assertion \"{kindText}\"; use exists, missing, active, inactive, position, scene, value or fileContains."),
+            _ => throw new StepException($"unknown {(stepKind == "assert" ? "assertion" : "condition of waitUntil")} \"{kindText}\"; use exists, missing, active, inactive, position, scene, value or fileContains."),
         };
 
         string Required(string name) =>
-            step.TryGetProperty(name, out var property) ? ReadText(property, name) : throw new StepException($"assert \"{kindText}\" needs \"{name}\".");
+            step.TryGetProperty(name, out var property) ? ReadText(property, name) : throw new StepException($"{stepKind} \"{kindText}\" needs \"{name}\".");
 
         return kind switch
         {

@@ -19,6 +19,11 @@ internal static class LevelsAuditCommand
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
         string content = ContentLocator.Resolve(contentDirectory);
+        if (Hosting.ContentFolderNote.Describe(contentDirectory) is { } note)
+        {
+            error.WriteLine(note);
+        }
+
         IReadOnlyList<ContentFinding> findings;
         try
         {

@@ -34,6 +34,11 @@ internal sealed class LevelsSelection
     {
         ArgumentNullException.ThrowIfNull(error);
         string content = ContentLocator.Resolve(contentDirectory);
+        if (Hosting.ContentFolderNote.Describe(contentDirectory) is { } note)
+        {
+            error.WriteLine(note);
+        }
+
         string dataPath = Path.Combine(content, GameManagerDataLoader.AssetPath);
         if (!File.Exists(dataPath))
         {

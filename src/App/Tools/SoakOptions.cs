@@ -10,6 +10,9 @@ internal sealed record SoakOptions
     /// <summary>Scratch folder; a temporary one (removed afterwards) when null.</summary>
     public string? DataDirectory { get; init; }
 
+    /// <summary>The content folder to play; the one beside the executable when null.</summary>
+    public string? ContentDirectory { get; init; }
+
     /// <summary>Frames one level is played before the next one loads.</summary>
     public int FramesPerLevel { get; init; } = DefaultFramesPerLevel;
 

@@ -60,7 +60,7 @@ internal sealed class SoakRun
     {
         try
         {
-            m_game = HeadlessGame.Create(dataDirectory, m_options.Seed, logSink: (level, line) =>
+            m_game = HeadlessGame.Create(dataDirectory, m_options.Seed, contentDirectory: m_options.ContentDirectory, logSink: (level, line) =>
             {
                 if (level == LogLevel.Error && line.Contains("Exception", StringComparison.Ordinal))
                 {

@@ -37,6 +37,13 @@ public sealed record WaitSecondsStep(double Seconds) : ScriptStep;
 public sealed record ScreenshotStep(string File) : ScriptStep;
 
 /// <summary>
+/// Lets frames pass until <see cref="ScriptedInput.ConditionHandler"/> says the condition holds (checked before each
+/// frame's components, taking no frame once it holds), or until <paramref name="TimeoutSeconds"/> of the engine's
+/// real clock went by; then the step goes to <see cref="ScriptedInput.ActionHandler"/>, which reports the time-out.
+/// </summary>
+public sealed record WaitUntilStep(double TimeoutSeconds, object? Condition = null) : ScriptStep;
+
+/// <summary>
 /// Any other action (an assertion, a log line): a name and a payload for the script's action handler, which the
 /// scenario loader and the app define. Takes no frame.
 /// </summary>

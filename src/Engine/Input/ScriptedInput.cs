@@ -44,6 +44,9 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Runs screenshot and other action steps; without one they are skipped.</summary>
     public Action<ScriptStep>? ActionHandler { get; set; }
 
+    /// <summary>Whether the condition of a <see cref="WaitUntilStep"/> holds; without one such steps pass at once.</summary>
+    public Func<WaitUntilStep, bool>? ConditionHandler { get; set; }
+
     /// <summary>Asks the runtime to quit once the last step has played (the app's --script runs).</summary>
     public bool QuitWhenFinished { get; set; }
 
@@ -180,6 +183,27 @@ public sealed class ScriptedInput : IInputSource
                     if (now - _stepStartTime + 1e-9 >= waitSeconds.Seconds)
                     {
                         Next();
+                        continue;
+                    }
+
+                    return;
+                case WaitUntilStep until:
+                    var started = _clock();
+                    if (double.IsNaN(_stepStartTime))
+                    {
+                        _stepStartTime = started;
+                    }
+
+                    if (ConditionHandler is null || ConditionHandler(until))
+                    {
+                        Next();
+                        continue;
+                    }
+
+                    if (started - _stepStartTime + 1e-9 >= until.TimeoutSeconds)
+                    {
+                        Next();
+                        ActionHandler?.Invoke(until);
                         continue;
                     }
 

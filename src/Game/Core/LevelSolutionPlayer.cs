@@ -338,6 +338,41 @@ public sealed class LevelSolutionPlayer
     }
 
     /// <summary>
+    /// Queues every drawing of a level's solution in world units, each followed by a wait, for a script whose
+    /// <see cref="ScriptedInput.PositionMapper"/> is <see cref="WorldToScreen"/>: the points reach the screen through
+    /// the camera in the frame they are played, so a window that changes size after the start is still drawn on.
+    /// </summary>
+    public static void QueueSolutionInWorld(ScriptedInput script, SceneObject level, LevelSolution solution, int waitFramesAfterEach, float unitsPerFrame = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(script);
+        ArgumentNullException.ThrowIfNull(level);
+        ArgumentNullException.ThrowIfNull(solution);
+        float pace = unitsPerFrame > 0f ? unitsPerFrame : FingerSpeed.Normal.UnitsPerFrame;
+        foreach (LevelSolutionStroke stroke in solution.m_strokes)
+        {
+            if (FindArrow(level, stroke.m_arrow) is not { CarResetter: { } bow })
+            {
+                continue;
+            }
+
+            var press = new Vector2(bow.ArrowPos.X, bow.ArrowPos.Y);
+            script.Down(press.X, press.Y);
+            Vector2 previous = press;
+            foreach (Vector2 point in stroke.m_path)
+            {
+                script.Move(point.X, point.Y, Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(previous, point) / pace)));
+                previous = point;
+            }
+
+            script.Up();
+            script.Wait(waitFramesAfterEach);
+        }
+    }
+
+    /// <summary>A world point (x, y) on the screen through the main camera as it is now; unchanged without one.</summary>
+    public static Vector2 WorldToScreen(Vector2 world) => Camera.Main is { } camera ? ToScreen(camera, world) : world;
+
+    /// <summary>
     /// A press at <paramref name="press"/>, a drag through the path at a steady finger speed (world units per frame;
     /// the usual pace when not given), a release (world units).
     /// </summary>

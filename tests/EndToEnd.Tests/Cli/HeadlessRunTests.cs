@@ -1,4 +1,5 @@
 using Fletch.Cli;
+using Fletch.Engine.Device;
 using Fletch.Engine.Hosting;
 using Fletch.Engine.Rendering;
 using Fletch.Scripting;
@@ -80,6 +81,15 @@ public sealed class HeadlessRunTests
         app.WithVariable("XDG_DATA_HOME", dataHome);
         try
         {
+            // A checkout inside the temporary folder (as some CI machines clone) puts this data home there too; then
+            // the rule for folders the system empties applies instead, and the run stops before it starts.
+            if (DataFolder.IsUnderTemporaryFolder(dataHome, Environment.GetEnvironmentVariable))
+            {
+                Assert.Equal(ExitCodes.BadDataFolder, app.Run("--headless", "--frames", "1"));
+                Assert.False(Directory.Exists(Path.Combine(dataHome, "fletch")));
+                return;
+            }
+
             Assert.Equal(ExitCodes.Success, app.Run("--headless", "--frames", "1"));
 
             Assert.Equal(Path.Combine(dataHome, "fletch"), EngineRuntime.Current.Options.DataDirectory);

@@ -35,7 +35,7 @@ internal sealed class GameSession
     /// <param name="remoteConfig">A file standing in for the remote configuration server (--remote-config).</param>
     public GameSession(string dataDirectory, int seed = 1, int? level = null, string? remoteConfig = null)
     {
-        var options = new RunOptions { Headless = true, DataDirectory = dataDirectory, Seed = seed, Level = level, RemoteConfig = remoteConfig };
+        var options = new RunOptions { Headless = true, DataDirectory = dataDirectory, Seed = seed, Level = level?.ToString(System.Globalization.CultureInfo.InvariantCulture), RemoteConfig = remoteConfig };
         Runtime = EngineRuntime.Create(new EngineOptions
         {
             Seed = seed,

@@ -43,9 +43,10 @@ public sealed class BootScreenshotTests(ITestOutputHelper output) : IDisposable
         ShotAssert.NotBlank("the second frame", image);
         ShotAssert.OutlinedTextShows("the second frame", image, "the logo", letters);
 
-        // Only the game's own notice about a machine without sound, none of the sound library's probing.
+        // Only the game's own notice about a machine without sound (and, run from a clone, the line naming the content
+        // folder read), none of the sound library's probing.
         var lines = log.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.DoesNotContain(lines, line => line.StartsWith("ALSA lib ", StringComparison.Ordinal));
-        Assert.All(lines, line => Assert.True(line is "No audio device: sound runs silently." || line.StartsWith("screenshot: ", StringComparison.Ordinal), $"unexpected output: {line}"));
+        Assert.All(lines, line => Assert.True(line is "No audio device: sound runs silently." || line.StartsWith("screenshot: ", StringComparison.Ordinal) || line.StartsWith("fletch: content from ", StringComparison.Ordinal), $"unexpected output: {line}"));
     }
 }

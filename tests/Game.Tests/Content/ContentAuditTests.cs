@@ -12,7 +12,7 @@ namespace Fletch.Game.Tests.Content;
 public sealed class ContentAuditTests
 {
     /// <summary>Checks the shipped content does not pass yet, waiting for its fixes (each named on the board).</summary>
-    private static readonly HashSet<ContentCheck> s_pending = [ContentCheck.Grouping, ContentCheck.HudOverlap, ContentCheck.UiReferences];
+    private static readonly HashSet<ContentCheck> s_pending = [ContentCheck.UiReferences];
 
     private static readonly Lazy<IReadOnlyList<ContentFinding>> s_shipped = new(() => new ContentAudit(ShotRig.ContentFolder).AuditAll());
 

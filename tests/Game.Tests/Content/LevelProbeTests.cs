@@ -10,21 +10,13 @@ namespace Fletch.Game.Tests.Content;
 /// </summary>
 public sealed class LevelProbeTests
 {
-    /// <summary>
-    /// Shipped levels known to fall, waiting for their redesign; each is listed with its reason and removed once the
-    /// level holds.
-    /// </summary>
-    private static readonly Dictionary<string, string> s_pending = new(StringComparer.Ordinal)
-    {
-    };
-
     public static TheoryData<string> ShippedLevels()
     {
         var data = new TheoryData<string>();
         GameManagerData game = GameManagerDataLoader.Load(Path.Combine(ShotRig.ContentFolder, GameManagerDataLoader.AssetPath));
         foreach (SceneTemplatesBucket bucket in game.m_sceneTemplatesBuckets)
         {
-            foreach (string id in bucket.m_sceneTemplates.Where(static id => !s_pending.ContainsKey(id)))
+            foreach (string id in bucket.m_sceneTemplates)
             {
                 data.Add(id);
             }

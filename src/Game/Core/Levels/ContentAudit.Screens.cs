@@ -21,6 +21,12 @@ public sealed partial class ContentAudit
         "m_blackBackgroundTemplate", "m_safeAreaChild", "m_loadingBar", "TM_debug_label", "m_objectToEnable", "m_objectToDisable",
         "m_objectHandle", "m_objectToSpawnOnCollected", "m_navMeshData", "m_objToScale", "m_textSkinName", "m_textCurrentCoins",
         "m_textNumSkinsUnlocked", "m_textLevel", "m_imageIcon", "m_thankYouObject",
+
+        // Without a button the window holds the back key (the consent window, the win screen, message boxes).
+        "BackKeyAction.m_button",
+
+        // The main menu shows over the first level, which waits behind it; there is no separate menu backdrop.
+        "GameManager.m_MainMenuLevel",
     };
 
     /// <summary>Every screen template and the main scene: each reference field of their components is filled once built.</summary>
@@ -53,7 +59,7 @@ public sealed partial class ContentAudit
         {
             foreach (FieldInfo field in ReferenceFields(component.GetType()))
             {
-                if (field.GetValue(component) is null && !s_optionalReferences.Contains(field.Name))
+                if (field.GetValue(component) is null && !s_optionalReferences.Contains(field.Name) && !s_optionalReferences.Contains($"{component.GetType().Name}.{field.Name}"))
                 {
                     findings.Add(new ContentFinding(ContentCheck.UiReferences, id + ".json", PathOf(component.SceneObject, root),
                         $"{component.GetType().Name}.{field.Name} is empty: set it to {{\"ref\": \"Path/To/Object\"}}" + (typeof(Template).IsAssignableFrom(field.FieldType) ? " or {\"asset\": \"id\"}" : string.Empty)));
