@@ -86,17 +86,27 @@ internal sealed class EditorHost : IDisposable
 
     public void RequestSave() => _pending = Save;
 
-    public void RequestVerify() => _pending = () =>
+    public void RequestVerify() => Later("Checking the level: the solution at every finger speed, the probe, the audit", () =>
     {
         Verify();
         Build(EditorMode.Edit);
-    };
+    });
 
     /// <summary>Keeps recorded drawings as the level's solution, with the coins and keys a replay of them collects.</summary>
-    public void RequestFinishRecording(IReadOnlyList<RecordedStroke> strokes) => _pending = () =>
+    public void RequestFinishRecording(IReadOnlyList<RecordedStroke> strokes) => Later("Replaying the recorded drawings", () =>
     {
         FinishRecording(strokes);
         Build(EditorMode.Edit);
+    });
+
+    /// <summary>
+    /// Work that holds the window for a moment (headless replays): the message shows for one frame first, so the
+    /// window says what it is doing while it waits.
+    /// </summary>
+    private void Later(string message, Action work) => _pending = () =>
+    {
+        _session.Message = message;
+        _pending = work;
     };
 
     /// <summary>Runs the editor until the window closes, the frame limit is reached, the script ends or the token is cancelled.</summary>
