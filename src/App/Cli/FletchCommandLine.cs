@@ -230,11 +230,13 @@ internal static class FletchCommandLine
 
         var sheetFile = new Argument<string>("OUT") { Description = "The PNG file to write." };
         Option<int?> sheetBucket = Bucket();
+        Option<int?> sheetLevel = Level();
+        var sheetHud = new Option<bool>("--hud") { Description = "Shade the HUD's areas over each frame; what stays free is the safe play area." };
         Option<string> sheetContent = Content();
         var noProbe = new Option<bool>("--no-probe") { Description = "Leave out the probe's verdicts (faster)." };
         var sheet = new Command("sheet", "A contact sheet (PNG) of every level's first frame, labelled with its id, title, top level and the probe's verdict. Needs a display (xvfb-run -a).")
         {
-            sheetFile, sheetBucket, noProbe, sheetContent,
+            sheetFile, sheetBucket, sheetLevel, sheetHud, noProbe, sheetContent,
         };
         sheet.SetAction(parse =>
         {
@@ -244,7 +246,7 @@ internal static class FletchCommandLine
                 return ExitCodes.NoDisplay;
             }
 
-            return LevelsSheetCommand.Run(parse.GetValue(sheetFile)!, parse.GetValue(sheetBucket), !parse.GetValue(noProbe), parse.GetValue(sheetContent), environment.Out, environment.Error);
+            return LevelsSheetCommand.Run(parse.GetValue(sheetFile)!, parse.GetValue(sheetBucket), parse.GetValue(sheetLevel), !parse.GetValue(noProbe), parse.GetValue(sheetHud), parse.GetValue(sheetContent), environment.Out, environment.Error);
         });
 
         return new Command("levels", "Level tools.") { verify, probe, audit, sheet };

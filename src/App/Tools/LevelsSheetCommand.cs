@@ -12,9 +12,11 @@ using RL = Raylib_cs.Raylib;
 namespace Fletch.Tools;
 
 /// <summary>
-/// "fletch levels sheet OUT.png [--bucket N] [--content DIR]": a contact sheet of every level's first frame, drawn
-/// in a hidden window into an off-screen target, each labelled with its bucket and position, id, title, top level and
-/// the probe's verdict, so a designer sees the whole ramp at once. Needs a display (xvfb-run -a works).
+/// "fletch levels sheet OUT.png [--bucket N] [--level N] [--hud] [--content DIR]": a contact sheet of every level's
+/// first frame, drawn in a hidden window into an off-screen target, each labelled with its bucket and position, id,
+/// title, top level and the probe's verdict, so a designer sees the whole ramp at once; --hud shades the HUD's areas
+/// over each frame (what stays free is the safe play area). A single level is drawn at half the reference size.
+/// Needs a display (xvfb-run -a works).
 /// </summary>
 internal static class LevelsSheetCommand
 {
@@ -22,10 +24,10 @@ internal static class LevelsSheetCommand
     public const int ExitFailed = 1;
     public const int ExitUsage = 2;
 
-    /// <summary>A level's frame on the sheet (a quarter of the 1080×1920 reference) and the label under it.</summary>
-    private const int CellWidth = 270;
+    /// <summary>A level's frame on the sheet (a quarter of the 1080×1920 reference, half for a single level) and the label under it.</summary>
+    private static int CellWidth = 270;
 
-    private const int CellHeight = 480;
+    private static int CellHeight = 480;
 
     private const int LabelHeight = 64;
 
@@ -36,7 +38,7 @@ internal static class LevelsSheetCommand
     /// <summary>Frames a level runs before its picture is taken (the bows are up, nothing has moved yet).</summary>
     private const int WarmFrames = 3;
 
-    public static int Run(string output, int? bucket, bool probe, string? contentDirectory, TextWriter standardOutput, TextWriter error)
+    public static int Run(string output, int? bucket, int? level, bool probe, bool hud, string? contentDirectory, TextWriter standardOutput, TextWriter error)
     {
         ArgumentException.ThrowIfNullOrEmpty(output);
         if (!output.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
@@ -45,14 +47,16 @@ internal static class LevelsSheetCommand
             return ExitUsage;
         }
 
-        if (LevelsSelection.Resolve("levels sheet", contentDirectory, bucket, null, error) is not { } selection)
+        if (LevelsSelection.Resolve("levels sheet", contentDirectory, bucket, level, error) is not { } selection)
         {
             return ExitUsage;
         }
 
         var entries = selection.Entries;
-        int rows = Math.Max(1, (entries.Count + Columns - 1) / Columns);
-        int width = (Columns * (CellWidth + Gap)) + Gap;
+        (CellWidth, CellHeight) = entries.Count == 1 ? (540, 960) : (270, 480);
+        int columns = Math.Min(Columns, Math.Max(1, entries.Count));
+        int rows = Math.Max(1, (entries.Count + columns - 1) / columns);
+        int width = (columns * (CellWidth + Gap)) + Gap;
         int height = (rows * (CellHeight + LabelHeight + Gap)) + Gap;
 
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -73,9 +77,9 @@ internal static class LevelsSheetCommand
             for (int i = 0; i < entries.Count; i++)
             {
                 LevelsSelection.Entry entry = entries[i];
-                int x = Gap + ((i % Columns) * (CellWidth + Gap));
-                int y = Gap + ((i / Columns) * (CellHeight + LabelHeight + Gap));
-                string title = DrawLevel(selection.ContentDirectory, entry.Id, renderer, target, ref sheet, x, y);
+                int x = Gap + ((i % columns) * (CellWidth + Gap));
+                int y = Gap + ((i / columns) * (CellHeight + LabelHeight + Gap));
+                string title = DrawLevel(selection.ContentDirectory, entry.Id, renderer, target, ref sheet, x, y, hud);
                 string top = TopLevelOf(selection.Data, entry);
                 string verdict = levelProbe is null ? string.Empty : Verdict(levelProbe.Probe(entry.Id));
                 RL.ImageDrawText(ref sheet, Shorten($"{entry.Bucket}.{entry.Level} {Path.GetFileName(entry.Id)}  {top}", 30), x + 2, y + CellHeight + 4, 16, Color.White);
@@ -110,7 +114,7 @@ internal static class LevelsSheetCommand
     }
 
     /// <summary>Builds the level in a fresh runtime, runs its first frames and draws them into the sheet at (x, y); returns its title.</summary>
-    private static string DrawLevel(string content, string id, RaylibDrawListRenderer renderer, RenderTexture2D target, ref Image sheet, int x, int y)
+    private static string DrawLevel(string content, string id, RaylibDrawListRenderer renderer, RenderTexture2D target, ref Image sheet, int x, int y, bool hud)
     {
         using var data = new ScratchDataFolder();
         EngineRuntime runtime = EngineRuntime.Create(new EngineOptions
@@ -149,6 +153,22 @@ internal static class LevelsSheetCommand
         RL.ImageResize(ref frame, CellWidth, CellHeight);
         RL.ImageDraw(ref sheet, frame, new Rectangle(0, 0, CellWidth, CellHeight), new Rectangle(x, y, CellWidth, CellHeight), Color.White);
         RL.UnloadImage(frame);
+        if (hud)
+        {
+            // The HUD's areas on the reference screen (origin bottom-left), scaled onto the cell (origin top-left).
+            float scale = CellWidth / HudAreas.ReferenceWidth;
+            foreach ((string name, Fletch.Engine.Rect area) in HudAreas.Measure())
+            {
+                int left = x + (int)(area.X * scale);
+                int top = y + CellHeight - (int)((area.Y + area.Height) * scale);
+                int w = (int)(area.Width * scale);
+                int h = (int)(area.Height * scale);
+                RL.ImageDrawRectangle(ref sheet, left, top, w, h, new Color(200, 30, 30, 110));
+                RL.ImageDrawRectangleLines(ref sheet, new Rectangle(left, top, w, h), 2, new Color(255, 60, 60, 255));
+                RL.ImageDrawText(ref sheet, name.Replace("InLevel/", string.Empty, StringComparison.Ordinal), left + 4, top + 4, CellWidth >= 540 ? 20 : 10, Color.White);
+            }
+        }
+
         return title;
     }
 

@@ -11,12 +11,9 @@ namespace Fletch.Game.Tests.Content;
 /// </summary>
 public sealed class ContentAuditTests
 {
-    /// <summary>Checks the shipped content does not pass yet, waiting for its fixes (each named on the board).</summary>
-    private static readonly HashSet<ContentCheck> s_pending = [ContentCheck.UiReferences];
-
     private static readonly Lazy<IReadOnlyList<ContentFinding>> s_shipped = new(() => new ContentAudit(ShotRig.ContentFolder).AuditAll());
 
-    public static TheoryData<ContentCheck> ActiveChecks() => [.. Enum.GetValues<ContentCheck>().Where(static check => !s_pending.Contains(check))];
+    public static TheoryData<ContentCheck> ActiveChecks() => [.. Enum.GetValues<ContentCheck>()];
 
     [Theory]
     [MemberData(nameof(ActiveChecks))]

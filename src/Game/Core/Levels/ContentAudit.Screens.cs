@@ -27,6 +27,12 @@ public sealed partial class ContentAudit
 
         // The main menu shows over the first level, which waits behind it; there is no separate menu backdrop.
         "GameManager.m_MainMenuLevel",
+
+        // The HUD hands the main scene's currency display its coin flyer spawner when it opens.
+        "GameCurrencyDisplayManager.m_flyerSpawner",
+
+        // The simulated analytics service is set up from the "analytics" section of services.json; no SDK settings object exists.
+        "StatwiseManager.m_statwiseTemplate",
     };
 
     /// <summary>Every screen template and the main scene: each reference field of their components is filled once built.</summary>
