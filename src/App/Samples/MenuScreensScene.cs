@@ -62,7 +62,6 @@ internal sealed class MenuScreensSampleDriver : Component
     [NonSerialized]
     public string WindowTemplateId = string.Empty;
 
-    [NonSerialized]
     private bool m_opened;
 
     protected override void OnFrame()

@@ -10,7 +10,6 @@ internal sealed class RewardWindowSampleDriver : Component
 {
     public string m_windowTemplateId = string.Empty;
 
-    [NonSerialized]
     private bool m_opened;
 
     protected override void OnFrame()

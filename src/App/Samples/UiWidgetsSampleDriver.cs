@@ -36,7 +36,6 @@ internal sealed class UiWidgetsSampleDriver : Component
     /// <summary>World units per second the crate moves at full joystick.</summary>
     public float m_targetSpeed = 4f;
 
-    [NonSerialized]
     private long m_balance;
 
     /// <summary>The crate the hearts follow; set by the scene.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fletch.Engine.Content;
 using Fletch.Engine.Rendering;
 using Fletch.Engine.UI;
 
@@ -14,28 +15,18 @@ public sealed class Animator : Component
 {
     public const string BaseLayerName = "Base Layer";
 
-    [NonSerialized]
     private readonly Dictionary<string, float> _values = new(StringComparer.Ordinal);
-    [NonSerialized]
     private readonly Dictionary<(AnimationClip Clip, int Index), Transform?> _targets = [];
-    [NonSerialized]
     private readonly Dictionary<(Transform Target, AnimatedProperty Property), float> _blend = [];
-    [NonSerialized]
     private readonly List<(Transform Target, AnimatedProperty Property)> _blendKeys = [];
+    [SerializeField]
     private AnimatorController? _controller;
-    [NonSerialized]
     private AnimatorController? _initializedFor;
-    [NonSerialized]
     private AnimatorState? _current;
-    [NonSerialized]
     private AnimatorState? _next;
-    [NonSerialized]
     private float _currentTime;
-    [NonSerialized]
     private float _nextTime;
-    [NonSerialized]
     private float _transitionElapsed;
-    [NonSerialized]
     private float _transitionDuration;
 
     /// <summary>The state machine; setting it resets parameters to their defaults and enters the default state.</summary>

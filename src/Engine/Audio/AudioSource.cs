@@ -1,3 +1,5 @@
+using Fletch.Engine.Content;
+
 namespace Fletch.Engine.Audio;
 
 /// <summary>
@@ -8,17 +10,14 @@ namespace Fletch.Engine.Audio;
 /// </summary>
 public sealed class AudioSource : Component
 {
+    [SerializeField]
     private float _volume = 1f;
+    [SerializeField]
     private float _pitch = 1f;
-    [NonSerialized]
     private bool _playing;
-    [NonSerialized]
     private bool _paused;
-    [NonSerialized]
     private float _time;
-    [NonSerialized]
     private long _key;
-    [NonSerialized]
     private readonly List<(long Key, AudioClip Clip, float Time, float VolumeScale)> _oneShots = [];
 
     public AudioClip? Clip { get; set; }

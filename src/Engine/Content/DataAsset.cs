@@ -7,7 +7,6 @@ namespace Fletch.Engine.Content;
 public abstract class DataAsset
 {
     /// <summary>The asset id it was loaded from; empty for instances made in code.</summary>
-    [NonSerialized]
     private string _assetId = string.Empty;
 
     public string AssetId

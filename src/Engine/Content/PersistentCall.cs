@@ -13,9 +13,13 @@ public sealed class PersistentCall
 {
     private static readonly ConcurrentDictionary<(Type Target, string Method, Type? Argument), MethodInfo?> s_methods = new();
 
+    [SerializeField]
     private EngineObject? m_target;
+    [SerializeField]
     private string m_methodName = string.Empty;
+    [SerializeField]
     private PersistentCallMode m_mode;
+    [SerializeField]
     private object? m_argument;
 
     public PersistentCall()

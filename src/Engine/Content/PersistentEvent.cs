@@ -6,10 +6,8 @@ namespace Fletch.Engine.Content;
 [Serializable]
 public class PersistentEvent : PersistentEventBase
 {
-    [NonSerialized]
     private List<Action>? _listeners;
 
-    [NonSerialized]
     private Action[]? _snapshot;
 
     internal override Type? DynamicType => null;

@@ -7,6 +7,7 @@ namespace Fletch.Engine.Content;
 [Serializable]
 public abstract class PersistentEventBase
 {
+    [SerializeField]
     private List<PersistentCall> m_persistentCalls = [];
 
     public int PersistentCallCount => m_persistentCalls.Count;

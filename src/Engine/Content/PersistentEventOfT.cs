@@ -6,10 +6,8 @@ namespace Fletch.Engine.Content;
 [Serializable]
 public class PersistentEvent<T> : PersistentEventBase
 {
-    [NonSerialized]
     private List<Action<T>>? _listeners;
 
-    [NonSerialized]
     private Action<T>[]? _snapshot;
 
     internal override Type? DynamicType => typeof(T);

@@ -6,8 +6,9 @@ namespace Fletch.Engine.Content;
 
 /// <summary>
 /// Describes a live object tree in the template model, so that cloning a scene object works exactly like
-/// instantiating a template. Every field is copied except those marked <see cref="NonSerializedAttribute"/> and
-/// values that cannot be copied safely (delegates, dictionaries, arbitrary non-serializable objects), which keep
+/// instantiating a template. The serialized fields are copied (public ones not marked
+/// <see cref="NonSerializedAttribute"/>, non-public ones marked <see cref="SerializeFieldAttribute"/>, auto-properties
+/// with a public getter) except values that cannot be copied safely (delegates, dictionaries, arbitrary non-serializable objects), which keep
 /// the defaults of the clone's constructor. References into the tree point into the clone; references outside it,
 /// assets and texts are shared; lists, arrays and serializable classes are deep-copied.
 /// </summary>

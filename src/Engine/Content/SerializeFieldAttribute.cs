@@ -1,8 +1,8 @@
 namespace Fletch.Engine.Content;
 
 /// <summary>
-/// Documents that a non-public field is set from content. Fields are found by name whether or not they carry it;
-/// runtime-only state that a clone must not copy is marked <see cref="NonSerializedAttribute"/> instead.
+/// Makes a non-public field part of what content sets and clones copy (public fields are without it). Non-public
+/// fields without it are runtime state: content cannot name them and copies of live objects start them afresh.
 /// </summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class SerializeFieldAttribute : Attribute

@@ -4,9 +4,11 @@ using System.Reflection;
 namespace Fletch.Engine.Content;
 
 /// <summary>
-/// The members of a type that content can set, found once per type: every instance field (public or not) declared
-/// below the engine base classes, except fields marked <see cref="NonSerializedAttribute"/>, plus public settable
-/// properties as a fallback for names that match no field.
+/// The members of a type that content can set and clones copy, found once per type among the instance fields declared
+/// below the engine base classes: public fields, non-public fields marked <see cref="SerializeFieldAttribute"/>, and
+/// the backing fields of auto-properties with a public getter (named by the property); a field marked
+/// <see cref="NonSerializedAttribute"/> never counts. Public settable properties are a fallback for names that match
+/// no field.
 /// </summary>
 internal sealed class SerializedMembers
 {
@@ -21,7 +23,7 @@ internal sealed class SerializedMembers
         {
             foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (field.IsLiteral || field.IsDefined(typeof(NonSerializedAttribute), inherit: false))
+                if (!IsSerialized(field))
                 {
                     continue;
                 }
@@ -53,6 +55,23 @@ internal sealed class SerializedMembers
     public static SerializedMembers For(Type type) => s_cache.GetOrAdd(type, static t => new SerializedMembers(t));
 
     public bool TryFind(string name, out SerializedMember member) => _byName.TryGetValue(name, out member!);
+
+    private static bool IsSerialized(FieldInfo field)
+    {
+        if (field.IsLiteral || field.IsDefined(typeof(NonSerializedAttribute), inherit: false))
+        {
+            return false;
+        }
+
+        if (field.IsPublic || field.IsDefined(typeof(SerializeFieldAttribute), inherit: false))
+        {
+            return true;
+        }
+
+        // An auto-property is state its type shows when its getter is public; a private one is the type's own business.
+        return TryGetAutoPropertyName(field.Name, out var propertyName)
+            && field.DeclaringType!.GetProperty(propertyName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly) is { GetMethod.IsPublic: true };
+    }
 
     private static bool TryGetAutoPropertyName(string fieldName, out string propertyName)
     {

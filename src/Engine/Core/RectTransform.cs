@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fletch.Engine.Content;
 
 namespace Fletch.Engine;
 
@@ -9,10 +10,15 @@ namespace Fletch.Engine;
 /// </summary>
 public sealed class RectTransform : Transform
 {
+    [SerializeField]
     private Vector2 _anchorMin = new(0.5f, 0.5f);
+    [SerializeField]
     private Vector2 _anchorMax = new(0.5f, 0.5f);
+    [SerializeField]
     private Vector2 _pivot = new(0.5f, 0.5f);
+    [SerializeField]
     private Vector2 _anchoredPosition;
+    [SerializeField]
     private Vector2 _sizeDelta = new(100f, 100f);
     private bool _applyingLayout;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 
+using Fletch.Engine.Content;
 using Jitter2.Collision.Shapes;
 
 namespace Fletch.Engine.Physics;
@@ -7,6 +8,7 @@ namespace Fletch.Engine.Physics;
 /// <summary>A box of <see cref="Size"/> around the collider's centre.</summary>
 public sealed class BoxCollider : Collider
 {
+    [SerializeField]
     private Vector3 _size = Vector3.One;
 
     public Vector3 Size

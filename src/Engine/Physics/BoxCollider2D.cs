@@ -1,5 +1,6 @@
 using System.Numerics;
 
+using Fletch.Engine.Content;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using Vertices = nkast.Aether.Physics2D.Common.Vertices;
 
@@ -8,6 +9,7 @@ namespace Fletch.Engine.Physics;
 /// <summary>A rectangle of <see cref="Size"/> centred on the collider's offset.</summary>
 public sealed class BoxCollider2D : Collider2D
 {
+    [SerializeField]
     private Vector2 _size = Vector2.One;
 
     public Vector2 Size

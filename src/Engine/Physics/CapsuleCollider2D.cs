@@ -1,5 +1,6 @@
 using System.Numerics;
 
+using Fletch.Engine.Content;
 using nkast.Aether.Physics2D.Collision.Shapes;
 
 namespace Fletch.Engine.Physics;
@@ -7,7 +8,9 @@ namespace Fletch.Engine.Physics;
 /// <summary>A capsule fitted into <see cref="Size"/>: a box with a round cap at each end of its long axis.</summary>
 public sealed class CapsuleCollider2D : Collider2D
 {
+    [SerializeField]
     private Vector2 _size = Vector2.One;
+    [SerializeField]
     private CapsuleDirection2D _direction;
 
     public Vector2 Size

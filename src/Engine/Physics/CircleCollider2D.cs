@@ -1,5 +1,6 @@
 using System.Numerics;
 
+using Fletch.Engine.Content;
 using nkast.Aether.Physics2D.Collision.Shapes;
 
 namespace Fletch.Engine.Physics;
@@ -7,6 +8,7 @@ namespace Fletch.Engine.Physics;
 /// <summary>A circle of <see cref="Radius"/> around the collider's offset.</summary>
 public sealed class CircleCollider2D : Collider2D
 {
+    [SerializeField]
     private float _radius = 0.5f;
 
     public float Radius

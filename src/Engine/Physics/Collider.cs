@@ -1,5 +1,6 @@
 using System.Numerics;
 
+using Fletch.Engine.Content;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -12,13 +13,12 @@ namespace Fletch.Engine.Physics;
 /// </summary>
 public abstract class Collider : Component, IBodyCollider
 {
-    [NonSerialized]
     private PhysicsWorld3D? _world;
-    [NonSerialized]
     private RigidBody? _body;
-    [NonSerialized]
     private bool _ownsBody;
+    [SerializeField]
     private Vector3 _center;
+    [SerializeField]
     private bool _isTrigger;
 
     /// <summary>Triggers are found by ray casts but take no part in collisions.</summary>
@@ -42,15 +42,12 @@ public abstract class Collider : Component, IBodyCollider
     [field: NonSerialized]
     public Rigidbody? AttachedRigidbody { get; private set; }
 
-    [field: NonSerialized]
     internal RigidBodyShape? Shape { get; private set; }
 
     internal RigidBody? Body => _body;
 
-    [field: NonSerialized]
     internal Vector3 LastSyncedPosition { get; set; }
 
-    [field: NonSerialized]
     internal Quaternion LastSyncedRotation { get; set; }
 
     protected override void OnActivated()

@@ -1,5 +1,6 @@
 using System.Numerics;
 
+using Fletch.Engine.Content;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 
@@ -14,23 +15,20 @@ namespace Fletch.Engine.Physics;
 /// </summary>
 public abstract class Collider2D : Component, IBodyCollider
 {
-    [NonSerialized]
     private readonly List<Fixture> _fixtures = new(1);
-    [NonSerialized]
     private readonly List<Shape> _shapeBuffer = new(3);
-    [NonSerialized]
     private PhysicsWorld2D? _world;
-    [NonSerialized]
     private Body? _body;
-    [NonSerialized]
     private bool _ownsBody;
+    [SerializeField]
     private bool _isTrigger;
+    [SerializeField]
     private Vector2 _offset;
+    [SerializeField]
     private float _friction = 0.4f;
+    [SerializeField]
     private float _bounciness;
-    [NonSerialized]
     private bool _layerHooked;
-    [NonSerialized]
     private bool _countedAsTrigger;
 
     /// <summary>Triggers report overlaps through trigger callbacks and take no part in the collision response.</summary>
@@ -102,20 +100,15 @@ public abstract class Collider2D : Component, IBodyCollider
     internal List<Fixture> Fixtures => _fixtures;
 
     /// <summary>Identity of the collider in contact bookkeeping, unique within its world.</summary>
-    [field: NonSerialized]
     internal int PhysicsId { get; private set; }
 
-    [field: NonSerialized]
     internal Vector2 LastSyncedPosition { get; set; }
 
     /// <summary>Hooks overridden by the components that hear this collider's callbacks, as of <see cref="ReceiverMaskStamp"/>.</summary>
-    [field: NonSerialized]
     internal HookMask ReceiverMask { get; set; }
 
-    [field: NonSerialized]
     internal int ReceiverMaskStamp { get; set; }
 
-    [field: NonSerialized]
     internal float LastSyncedAngle { get; set; }
 
     /// <summary>Whether a world point lies inside this collider.</summary>

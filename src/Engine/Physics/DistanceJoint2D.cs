@@ -1,5 +1,6 @@
 using System.Numerics;
 
+using Fletch.Engine.Content;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Joints;
 using AetherJoint = nkast.Aether.Physics2D.Dynamics.Joints.Joint;
@@ -9,6 +10,7 @@ namespace Fletch.Engine.Physics;
 /// <summary>Keeps the two anchors at <see cref="Distance"/>; with <see cref="MaxDistanceOnly"/> it acts like a rope (only a maximum).</summary>
 public sealed class DistanceJoint2D : DistanceJointBase2D
 {
+    [SerializeField]
     private bool _maxDistanceOnly;
 
     public bool MaxDistanceOnly

@@ -1,5 +1,6 @@
 using System.Numerics;
 
+using Fletch.Engine.Content;
 using nkast.Aether.Physics2D.Dynamics;
 using AetherJoint = nkast.Aether.Physics2D.Dynamics.Joints.Joint;
 
@@ -13,7 +14,9 @@ public abstract class DistanceJointBase2D : Joint2D
 {
     private const float MinimumDistance = 0.005f;
 
+    [SerializeField]
     private float _distance = 1f;
+    [SerializeField]
     private bool _autoConfigureDistance = true;
 
     private protected DistanceJointBase2D()

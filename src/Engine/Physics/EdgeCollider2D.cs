@@ -1,5 +1,6 @@
 using System.Numerics;
 
+using Fletch.Engine.Content;
 using nkast.Aether.Physics2D.Collision.Shapes;
 
 namespace Fletch.Engine.Physics;
@@ -7,6 +8,7 @@ namespace Fletch.Engine.Physics;
 /// <summary>An open chain of line segments through <see cref="Points"/> (local space), for ground and walls.</summary>
 public sealed class EdgeCollider2D : Collider2D
 {
+    [SerializeField]
     private Vector2[] _points = [new(-0.5f, 0f), new(0.5f, 0f)];
 
     public Vector2[] Points

@@ -1,5 +1,6 @@
 using System.Numerics;
 
+using Fletch.Engine.Content;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Joints;
 using AetherJoint = nkast.Aether.Physics2D.Dynamics.Joints.Joint;
@@ -9,9 +10,13 @@ namespace Fletch.Engine.Physics;
 /// <summary>Pins two bodies together at the anchor so they can only turn about it, optionally within limits and driven by a motor.</summary>
 public sealed class HingeJoint2D : Joint2D
 {
+    [SerializeField]
     private bool _useLimits;
+    [SerializeField]
     private JointAngleLimits2D _limits;
+    [SerializeField]
     private bool _useMotor;
+    [SerializeField]
     private JointMotor2D _motor = new(0f, 10000f);
 
     public bool UseLimits

@@ -1,5 +1,6 @@
 using System.Numerics;
 
+using Fletch.Engine.Content;
 using nkast.Aether.Physics2D.Dynamics;
 using AetherJoint = nkast.Aether.Physics2D.Dynamics.Joints.Joint;
 
@@ -12,14 +13,17 @@ namespace Fletch.Engine.Physics;
 /// </summary>
 public abstract class Joint2D : Component
 {
+    [SerializeField]
     private Rigidbody2D? _connectedBody;
+    [SerializeField]
     private Vector2 _anchor;
+    [SerializeField]
     private Vector2 _connectedAnchor;
+    [SerializeField]
     private bool _autoConfigureConnectedAnchor = true;
+    [SerializeField]
     private bool _enableCollision;
-    [NonSerialized]
     private PhysicsWorld2D? _world;
-    [NonSerialized]
     private Rigidbody2D? _ownBody;
 
     /// <summary>The other body; null ties the joint to the world.</summary>
@@ -84,7 +88,6 @@ public abstract class Joint2D : Component
     /// <summary>True while the constraint acts in the world.</summary>
     public bool IsBuilt => AetherJoint is not null;
 
-    [field: NonSerialized]
     internal AetherJoint? AetherJoint { get; private set; }
 
     protected override void OnActivated()

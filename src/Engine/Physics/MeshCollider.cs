@@ -1,5 +1,6 @@
 using System.Numerics;
 
+using Fletch.Engine.Content;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -8,6 +9,7 @@ namespace Fletch.Engine.Physics;
 /// <summary>The convex hull of a mesh's vertices (local space). Non-convex meshes are treated as their hull.</summary>
 public sealed class MeshCollider : Collider
 {
+    [SerializeField]
     private Vector3[] _vertices = [];
 
     /// <summary>Always true: only convex mesh colliders are supported.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 
+using Fletch.Engine.Content;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using Vertices = nkast.Aether.Physics2D.Common.Vertices;
 
@@ -11,6 +12,7 @@ namespace Fletch.Engine.Physics;
 /// </summary>
 public sealed class PolygonCollider2D : Collider2D
 {
+    [SerializeField]
     private Vector2[] _points = [new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f)];
 
     public Vector2[] Points

@@ -1,5 +1,6 @@
 using System.Numerics;
 
+using Fletch.Engine.Content;
 using Jitter2.Dynamics;
 
 namespace Fletch.Engine.Physics;
@@ -10,28 +11,27 @@ namespace Fletch.Engine.Physics;
 /// </summary>
 public sealed class Rigidbody : Component
 {
-    [NonSerialized]
     private readonly BodyColliders<Collider> _colliders = new();
-    [NonSerialized]
     private PhysicsWorld3D? _world;
+    [SerializeField]
     private float _mass = 1f;
+    [SerializeField]
     private bool _isKinematic;
+    [SerializeField]
     private bool _useGravity = true;
+    [SerializeField]
     private float _drag;
+    [SerializeField]
     private float _angularDrag = 0.05f;
     private Vector3 _pendingVelocity;
     private Vector3 _pendingAngularVelocity;
 
-    [field: NonSerialized]
     internal RigidBody? Body { get; private set; }
 
-    [field: NonSerialized]
     internal bool IsDetaching { get; private set; }
 
-    [field: NonSerialized]
     internal Vector3 LastSyncedPosition { get; set; }
 
-    [field: NonSerialized]
     internal Quaternion LastSyncedRotation { get; set; }
 
     public float Mass

@@ -1,5 +1,6 @@
 using System.Numerics;
 
+using Fletch.Engine.Content;
 using nkast.Aether.Physics2D.Dynamics;
 
 namespace Fletch.Engine.Physics;
@@ -15,40 +16,39 @@ namespace Fletch.Engine.Physics;
 /// </remarks>
 public sealed class Rigidbody2D : Component
 {
-    [NonSerialized]
     private readonly BodyColliders<Collider2D> _colliders = new();
-    [NonSerialized]
     private PhysicsWorld2D? _world;
+    [SerializeField]
     private RigidbodyType2D _bodyType;
+    [SerializeField]
     private float _mass = 1f;
+    [SerializeField]
     private float _drag;
+    [SerializeField]
     private float _angularDrag = 0.05f;
+    [SerializeField]
     private float _gravityScale = 1f;
+    [SerializeField]
     private RigidbodyConstraints2D _constraints;
+    [SerializeField]
     private CollisionDetectionMode2D _collisionDetection;
+    [SerializeField]
     private bool _sleepingAllowed = true;
     private Vector2 _pendingVelocity;
-    [NonSerialized]
     private Vector3 _writtenLocalPosition = new(float.NaN);
-    [NonSerialized]
     private Quaternion _writtenLocalRotation;
     private float _pendingAngularVelocity;
 
-    [field: NonSerialized]
     internal Body? Body { get; private set; }
 
     /// <summary>Set while the body is being taken out, so its colliders do not bind to it again.</summary>
-    [field: NonSerialized]
     internal bool IsDetaching { get; private set; }
 
-    [field: NonSerialized]
     internal Vector2 LastSyncedPosition { get; set; }
 
-    [field: NonSerialized]
     internal float LastSyncedAngle { get; set; }
 
     /// <summary>Position saved before a step for the frozen axes.</summary>
-    [field: NonSerialized]
     internal Vector2 FrozenPosition { get; set; }
 
     public RigidbodyType2D BodyType
@@ -133,17 +133,13 @@ public sealed class Rigidbody2D : Component
     public RigidbodyInterpolation2D Interpolation { get; set; }
 
     /// <summary>The body's pose after the step before the last one: where interpolation starts.</summary>
-    [field: NonSerialized]
     internal Vector2 PreviousPosition { get; set; }
 
-    [field: NonSerialized]
     internal float PreviousAngle { get; set; }
 
     /// <summary>The body's pose after the last step.</summary>
-    [field: NonSerialized]
     internal Vector2 StepPosition { get; set; }
 
-    [field: NonSerialized]
     internal float StepAngle { get; set; }
 
     /// <summary>Starts interpolation afresh at a pose (after creation or a teleport).</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 
+using Fletch.Engine.Content;
 using Jitter2.Collision.Shapes;
 
 namespace Fletch.Engine.Physics;
@@ -7,6 +8,7 @@ namespace Fletch.Engine.Physics;
 /// <summary>A sphere of <see cref="Radius"/> around the collider's centre.</summary>
 public sealed class SphereCollider : Collider
 {
+    [SerializeField]
     private float _radius = 0.5f;
 
     public float Radius

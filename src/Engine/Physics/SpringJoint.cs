@@ -1,5 +1,6 @@
 using System.Numerics;
 
+using Fletch.Engine.Content;
 using Jitter2.Dynamics;
 using Jitter2.SoftBodies;
 
@@ -12,16 +13,21 @@ namespace Fletch.Engine.Physics;
 /// </summary>
 public sealed class SpringJoint : Component
 {
+    [SerializeField]
     private Rigidbody? _connectedBody;
+    [SerializeField]
     private float _spring = 10f;
+    [SerializeField]
     private float _damper = 0.2f;
+    [SerializeField]
     private float _minDistance;
+    [SerializeField]
     private float _maxDistance;
+    [SerializeField]
     private Vector3 _anchor;
+    [SerializeField]
     private Vector3 _connectedAnchor;
-    [NonSerialized]
     private PhysicsWorld3D? _world;
-    [NonSerialized]
     private SpringConstraint? _constraint;
 
     public Rigidbody? ConnectedBody

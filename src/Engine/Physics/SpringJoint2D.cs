@@ -1,5 +1,6 @@
 using System.Numerics;
 
+using Fletch.Engine.Content;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Joints;
 using AetherJoint = nkast.Aether.Physics2D.Dynamics.Joints.Joint;
@@ -9,7 +10,9 @@ namespace Fletch.Engine.Physics;
 /// <summary>A spring between the anchors: it pulls towards <see cref="Distance"/> with <see cref="Frequency"/> (Hz) and <see cref="DampingRatio"/>.</summary>
 public sealed class SpringJoint2D : DistanceJointBase2D
 {
+    [SerializeField]
     private float _frequency = 1f;
+    [SerializeField]
     private float _dampingRatio;
 
     /// <summary>Oscillation frequency in Hz; 0 makes the spring rigid.</summary>

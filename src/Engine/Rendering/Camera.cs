@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fletch.Engine.Content;
 using Fletch.Engine.Hosting;
 
 namespace Fletch.Engine.Rendering;
@@ -13,13 +14,13 @@ public sealed class Camera : Component
 {
     public const string MainCameraTag = "MainCamera";
 
+    [SerializeField]
     private Rect _rect = new(0f, 0f, 1f, 1f);
+    [SerializeField]
     private float _depth;
-    [NonSerialized]
     private RenderTexture? _targetTexture;
 
     /// <summary>The render system this camera is registered with while active (its order changes when the depth does).</summary>
-    [NonSerialized]
     private RenderSystem? _system;
 
     public bool Orthographic { get; set; } = true;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fletch.Engine.Animation;
+using Fletch.Engine.Content;
 
 namespace Fletch.Engine.Rendering;
 
@@ -11,14 +12,11 @@ namespace Fletch.Engine.Rendering;
 /// </summary>
 public class LineRenderer : Renderer
 {
+    [SerializeField]
     private readonly List<Vector3> _positions = [];
-    [NonSerialized]
     private Vector2[] _screen = new Vector2[16];
-    [NonSerialized]
     private float[] _widths = new float[16];
-    [NonSerialized]
     private Color[] _colors = new Color[16];
-    [NonSerialized]
     private float[] _distances = new float[16];
 
     public bool UseWorldSpace { get; set; } = true;

@@ -10,9 +10,7 @@ namespace Fletch.Engine.Rendering;
 /// </summary>
 public class MeshRenderer : Renderer
 {
-    [NonSerialized]
     private DrawVertex[] _vertices = new DrawVertex[64];
-    [NonSerialized]
     private (float Depth, int Index)[] _order = new (float, int)[32];
 
     public bool Shade { get; set; }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fletch.Engine.Animation;
+using Fletch.Engine.Content;
 
 namespace Fletch.Engine.Rendering;
 
@@ -13,24 +14,16 @@ public sealed class ParticleSystem : Renderer
 {
     private static readonly Lazy<Texture2D> s_dot = new(MakeDot);
 
+    [SerializeField]
     private readonly List<ParticleBurst> _bursts = [];
-    [NonSerialized]
     private readonly List<ParticleSystem> _childScratch = [];
-    [NonSerialized]
     private Particle[] _particles = new Particle[64];
-    [NonSerialized]
     private DrawVertex[] _vertices = new DrawVertex[64 * 6];
-    [NonSerialized]
     private int _count;
-    [NonSerialized]
     private float _time;
-    [NonSerialized]
     private float _emitAccumulator;
-    [NonSerialized]
     private bool _playing;
-    [NonSerialized]
     private bool _paused;
-    [NonSerialized]
     private bool _startedOnce;
 
     public float Duration { get; set; } = 5f;

@@ -1,3 +1,5 @@
+using Fletch.Engine.Content;
+
 namespace Fletch.Engine.Rendering;
 
 /// <summary>
@@ -7,6 +9,7 @@ namespace Fletch.Engine.Rendering;
 /// </summary>
 public abstract class Renderer : Component
 {
+    [SerializeField]
     private string _sortingLayerName = SortingLayers.DefaultName;
 
     /// <summary>Hidden renderers stay registered but draw nothing.</summary>

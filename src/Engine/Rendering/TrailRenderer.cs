@@ -29,11 +29,8 @@ public sealed class TrailRenderer : Renderer
             _colors = new Color[size];
         }
     }
-    [NonSerialized]
     private Vector2[] _screen = new Vector2[16];
-    [NonSerialized]
     private float[] _widths = new float[16];
-    [NonSerialized]
     private Color[] _colors = new Color[16];
 
     public float TrailTime { get; set; } = 0.5f;

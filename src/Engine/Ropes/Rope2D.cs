@@ -14,15 +14,10 @@ public sealed class Rope2D : Component
 {
     public const string LinkTag = "rope2D";
 
-    [NonSerialized]
     private readonly List<Rigidbody2D> _links = [];
-    [NonSerialized]
     private readonly List<RopeLine2D> _chunks = [];
-    [NonSerialized]
     private RopeLine2D? _line;
-    [NonSerialized]
     private HingeJoint2D? _loadHinge;
-    [NonSerialized]
     private (Vector2 Position, float Rotation)? _loadStart;
 
     /// <summary>Where the rope is fixed; a rigid body there carries it, otherwise it hangs from that point in the world.</summary>

@@ -14,9 +14,7 @@ public sealed class RopeLine2D : Renderer
     private const int SamplesPerSegment = 4;
 
     private readonly List<Transform> _links = [];
-    [NonSerialized]
     private readonly List<Vector3> _points = [];
-    [NonSerialized]
     private readonly List<Vector2> _screen = [];
 
     /// <summary>Where the line starts before the first link (an anchor), or null.</summary>

@@ -12,11 +12,8 @@ namespace Fletch.Engine.Skeletal;
 /// </summary>
 public sealed class SkeletonAnimation : Component
 {
-    [NonSerialized]
     private Skeleton? _skeleton;
-    [NonSerialized]
     private AnimationState? _state;
-    [NonSerialized]
     private bool _loadAttempted;
 
     /// <summary>Content id of the character file.</summary>

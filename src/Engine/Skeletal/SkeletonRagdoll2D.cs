@@ -12,15 +12,10 @@ namespace Fletch.Engine.Skeletal;
 /// </summary>
 public sealed class SkeletonRagdoll2D : Component
 {
-    [NonSerialized]
     private readonly List<(Bone Bone, Rigidbody2D Body)> _parts = [];
-    [NonSerialized]
     private readonly Dictionary<Bone, (BonePose Animated, BonePose Written)> _poses = [];
-    [NonSerialized]
     private Rigidbody2D[] _bodies = [];
-    [NonSerialized]
     private SkeletonAnimation? _animation;
-    [NonSerialized]
     private bool _subscribed;
 
     /// <summary>The first bone of the ragdoll (null: the skeleton's root); bones above it stay animated.</summary>

@@ -14,11 +14,8 @@ namespace Fletch.Engine.Skeletal;
 /// </summary>
 public sealed class SkeletonRenderer : Renderer
 {
-    [NonSerialized]
     private Vector2[] _screen = new Vector2[64];
-    [NonSerialized]
     private SkeletonAnimation? _animation;
-    [NonSerialized]
     private readonly Dictionary<string, Sprite?> _sprites = new(StringComparer.Ordinal);
 
     /// <summary>Tint over the whole character (also multiplied by the material colour when one is set).</summary>

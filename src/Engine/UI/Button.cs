@@ -5,6 +5,7 @@ namespace Fletch.Engine.UI;
 /// <summary>A selectable that calls <see cref="OnClick"/> when clicked while interactable.</summary>
 public class Button : Selectable, IPointerClickHandler
 {
+    [SerializeField]
     private PersistentEvent m_onClick = new();
 
     /// <summary>Listeners from code (AddListener) and from the template (<c>m_onClick</c>).</summary>

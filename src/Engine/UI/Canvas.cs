@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fletch.Engine.Content;
 using Fletch.Engine.Hosting;
 using Fletch.Engine.Rendering;
 
@@ -14,9 +15,9 @@ public sealed class Canvas : Component, IScreenOverlay
 {
     public static readonly Vector2 DefaultReferenceResolution = new(1080f, 1920f);
 
-    [NonSerialized]
     private Vector2 _appliedRootSize = new(-1f, -1f);
     private UIDrawContext? _drawContext;
+    [SerializeField]
     private int _sortingOrder;
 
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;

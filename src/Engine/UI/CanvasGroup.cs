@@ -1,8 +1,11 @@
+using Fletch.Engine.Content;
+
 namespace Fletch.Engine.UI;
 
 /// <summary>Fades, disables and lets pointer events through a whole UI subtree.</summary>
 public sealed class CanvasGroup : Component
 {
+    [SerializeField]
     private float _alpha = 1f;
 
     public float Alpha

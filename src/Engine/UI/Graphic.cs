@@ -9,15 +9,10 @@ namespace Fletch.Engine.UI;
 /// </summary>
 public abstract class Graphic : Component
 {
-    [NonSerialized]
     private Color _tint = Color.White;
-    [NonSerialized]
     private Color _tintFrom = Color.White;
-    [NonSerialized]
     private Color _tintTo = Color.White;
-    [NonSerialized]
     private float _tintElapsed;
-    [NonSerialized]
     private float _tintDuration;
 
     public Color Color { get; set; } = Color.White;

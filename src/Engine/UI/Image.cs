@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fletch.Engine.Content;
 using Fletch.Engine.Rendering;
 
 namespace Fletch.Engine.UI;
@@ -9,6 +10,7 @@ namespace Fletch.Engine.UI;
 /// </summary>
 public class Image : Graphic
 {
+    [SerializeField]
     private float _fillAmount = 1f;
 
     public Sprite? Sprite { get; set; }

@@ -10,17 +10,11 @@ namespace Fletch.Engine.UI;
 /// </summary>
 public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
-    [NonSerialized]
     private Vector2 _pointerStartLocal;
-    [NonSerialized]
     private Vector2 _contentStartPosition;
-    [NonSerialized]
     private Vector2 _previousPosition;
-    [NonSerialized]
     private Vector2 _velocity;
-    [NonSerialized]
     private bool _dragging;
-    [NonSerialized]
     private Vector2 _lastNotified = new(float.NaN);
 
     public RectTransform? Content { get; set; }
@@ -53,6 +47,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
 
     public bool IsDragging => _dragging;
 
+    [SerializeField]
     private PersistentEvent<Vector2> m_onValueChanged = new();
 
     /// <summary>Called with the normalized position when it changes (template field <c>m_onValueChanged</c>).</summary>

@@ -1,3 +1,5 @@
+using Fletch.Engine.Content;
+
 namespace Fletch.Engine.UI;
 
 /// <summary>
@@ -7,11 +9,11 @@ namespace Fletch.Engine.UI;
 /// </summary>
 public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
+    [SerializeField]
     private bool _interactable = true;
+    [SerializeField]
     private Graphic? _targetGraphic;
-    [NonSerialized]
     private bool _targetGraphicSearched;
-    [NonSerialized]
     private SelectionState _shownState = (SelectionState)(-1);
 
     public bool Interactable

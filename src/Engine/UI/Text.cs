@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fletch.Engine.Content;
 using Fletch.Engine.Rendering;
 
 namespace Fletch.Engine.UI;
@@ -10,8 +11,8 @@ namespace Fletch.Engine.UI;
 public sealed class Text : Graphic
 {
     private readonly TextLayout _layout = new();
+    [SerializeField]
     private string _text = string.Empty;
-    [NonSerialized]
     private BestFitKey _lastFit;
 
     public string Value

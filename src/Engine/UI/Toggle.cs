@@ -9,9 +9,12 @@ namespace Fletch.Engine.UI;
 /// </summary>
 public class Toggle : Selectable, IPointerClickHandler
 {
+    [SerializeField]
     private bool _isOn;
+    [SerializeField]
     private ToggleGroup? _group;
 
+    [SerializeField]
     private PersistentEvent<bool> m_onValueChanged = new();
 
     /// <summary>Called with the new value (template field <c>m_onValueChanged</c>).</summary>

@@ -26,22 +26,14 @@ public abstract class AdTimeManager : Component, IEventListener
     /// <summary>A custom review window; none uses the platform's in-app review.</summary>
     public Template? m_reviewPromptTemplate;
 
-    [NonSerialized]
     private float m_timeLastRewardedAdClosed;
-    [NonSerialized]
     private float m_timeLastInterstitialAdClosed;
-    [NonSerialized]
     private float m_timeLastReviewPrompt;
-    [NonSerialized]
     private bool m_gpReviewRequestPending;
-    [NonSerialized]
     private bool m_isCreated;
-    [NonSerialized]
     private int m_adIdRewarded;
 
-    [NonSerialized]
     private ReviewOperation<ReviewInfo>? m_reviewRequest;
-    [NonSerialized]
     private ReviewOperation? m_reviewLaunch;
 
     /// <summary>A native review request is under way, or failed in this run.</summary>

@@ -22,31 +22,18 @@ public sealed partial class AdmaxManager : Component
     /// <summary>The app's SDK key. Left empty in the scene, it is taken from the service settings at start.</summary>
     public string m_sdkKey = string.Empty;
 
-    [NonSerialized]
     private AdmaxState m_state = AdmaxState.Uninitialized;
-    [NonSerialized]
     private int m_requestedAdId = -1;
-    [NonSerialized]
     private int m_showingAdId = -1;
-    [NonSerialized]
     private AdObject[] m_ads = [];
-    [NonSerialized]
     private string[] m_adUnitIds = [];
-    [NonSerialized]
     private bool m_bannerActive;
-    [NonSerialized]
     private bool m_hasCreatedBanner;
-    [NonSerialized]
     private string m_bannerAdUnitId = string.Empty;
-    [NonSerialized]
     private string m_createdBannerAdUnitId = string.Empty;
-    [NonSerialized]
     private int m_bannerPosition;
-    [NonSerialized]
     private bool m_loadingAdsAllowed;
-    [NonSerialized]
     private AdMediationSdk? m_sdk;
-    [NonSerialized]
     private int m_lastUpdateFrame = -1;
 
     public AdmaxState State => m_state;

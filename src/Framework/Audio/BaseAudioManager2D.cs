@@ -20,23 +20,17 @@ public class BaseAudioManager2D : Component, IEventListener
     /// <summary>All sounds and music of the game (designer setting).</summary>
     public SoundTable? m_soundTable;
 
-    [NonSerialized]
     protected readonly List<AudioSource> m_audioSourceList = new(OneShotCapacity);
 
-    [NonSerialized]
     protected readonly Dictionary<string, AudioSource> m_loopAudioSources = [];
 
-    [NonSerialized]
     protected readonly Dictionary<string, SoundData> m_soundDataCache = [];
 
-    [NonSerialized]
     protected AudioSource? m_musicAudioSource;
 
     // The music the game asked for (PlayMusic without a later StopMusic), so a source switched back on resumes it.
-    [NonSerialized]
     private bool m_musicRequested;
 
-    [NonSerialized]
     private float m_musicResumeTime;
 
     static BaseAudioManager2D() => EngineRuntime.RuntimeCreated += static _ => s_instanceBase = null;

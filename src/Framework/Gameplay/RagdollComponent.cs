@@ -18,17 +18,11 @@ public sealed class RagdollComponent : Component
     /// <summary>The object's animation driver (set in the template), switched off while the ragdoll runs.</summary>
     public Component? m_animator;
 
-    [NonSerialized]
     private Vector3[] m_rigidbodyStartPositions = [];
-    [NonSerialized]
     private Quaternion[] m_rigidbodyStartRotations = [];
-    [NonSerialized]
     private bool m_isResetting;
-    [NonSerialized]
     private Vector3 m_pendingRagdollForce;
-    [NonSerialized]
     private bool m_isRagdollPending;
-    [NonSerialized]
     private int m_resetStep;
 
     public Rigidbody[] Rigidbodies { get; set; } = [];

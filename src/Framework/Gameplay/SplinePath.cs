@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fletch.Engine.Content;
 
 namespace TesselHelpers;
 
@@ -12,8 +13,11 @@ namespace TesselHelpers;
 public sealed class SplinePath
 {
     // Set by content when a template carries a path; otherwise built by the constructors.
+    [SerializeField]
     private List<Vector2> points;
+    [SerializeField]
     private bool isClosed;
+    [SerializeField]
     private bool autoSetControlPoints;
 
     // For content: a template's "points" replace the default segment.

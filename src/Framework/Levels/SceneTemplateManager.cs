@@ -12,7 +12,6 @@ public sealed class SceneTemplateManager : Component
 {
     public Template?[] m_sceneTemplates = [];
 
-    [NonSerialized]
     private NavMeshDataInstance m_navMeshDataInstance;
 
     public SceneObject? CurrentScene { get; private set; }

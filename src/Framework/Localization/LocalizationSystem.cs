@@ -26,7 +26,6 @@ public sealed class LocalizationSystem : Component
     public LocalizationData? m_englishData;
     public LocalizationData? m_germanData;
 
-    [NonSerialized]
     private readonly Dictionary<LocalizationLanguage, Dictionary<string, string>> m_tables = new();
     private LocalizationLanguage m_currentLanguage = LocalizationLanguage.English;
 

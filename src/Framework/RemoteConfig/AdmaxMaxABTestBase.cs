@@ -9,7 +9,6 @@ namespace TesselHelpers;
 /// </summary>
 public abstract class AdmaxMaxABTestBase : RemoteConfigBase, IEventListener
 {
-    [NonSerialized]
     private bool m_isListening;
 
     public void OnEvent(BaseEvent baseEvent)

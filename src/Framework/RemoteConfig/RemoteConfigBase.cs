@@ -13,10 +13,8 @@ public abstract class RemoteConfigBase : Component
     /// <summary>Shows <see cref="DebugLogString"/> once the values are applied; optional.</summary>
     public Text? TM_debug_label;
 
-    [NonSerialized]
     private readonly RemoteValueMapper m_mapper = new();
 
-    [NonSerialized]
     private bool m_cacheOnly;
 
     private protected RemoteConfigBase()

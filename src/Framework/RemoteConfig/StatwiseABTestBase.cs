@@ -7,7 +7,6 @@ namespace TesselHelpers;
 /// </summary>
 public abstract class StatwiseABTestBase : RemoteConfigBase
 {
-    [NonSerialized]
     private bool m_variablesApplied;
 
     public bool VariablesApplied => m_variablesApplied;

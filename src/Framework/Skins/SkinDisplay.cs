@@ -8,10 +8,8 @@ namespace TesselHelpers;
 /// </summary>
 public abstract class SkinDisplay : Component
 {
-    [NonSerialized]
     private SkinObjectBase? m_skin;
 
-    [NonSerialized]
     private int m_currentSkinIndex = -1;
 
     public int CurrentSkinIndex => m_currentSkinIndex;

@@ -14,7 +14,6 @@ public class SkinObject : SkinObjectBase
     /// <summary>Colour skin per finish index 1..4.</summary>
     public static readonly IReadOnlyList<string> m_colorSkinNames = ["red", "blue", "green", "yellow"];
 
-    [NonSerialized]
     private Skin? m_lookSkin;
 
     /// <summary>The skeletal animation among the children, found when the skin is created.</summary>

@@ -17,7 +17,6 @@ public class SkinObject3D : SkinObjectBase
     public MeshRenderer[] m_accessoryRenderers = [];
     public string m_animStateInUIParamName = "ShowRoom";
 
-    [NonSerialized]
     private Animator? m_animator;
 
     public Animator? Animator => m_animator;

@@ -8,7 +8,6 @@ public sealed class SkinPreviewCamera : Component
 {
     public bool m_enableOnlyIfSkinUnlockUIIsActive = true;
 
-    [NonSerialized]
     private Camera? m_camera;
 
     public Camera? Camera => m_camera;

@@ -14,7 +14,6 @@ public sealed class SkinSystem : Component
     public SkinPreviewObject? m_skinPreviewObject;
     public SkinPreviewCamera? m_skinPreviewCamera;
 
-    [NonSerialized]
     private ISkinSaveData? m_saveData;
 
     static SkinSystem() => EngineRuntime.RuntimeCreated += static _ => Instance = null;

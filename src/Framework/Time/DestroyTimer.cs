@@ -14,9 +14,7 @@ public sealed class DestroyTimer : Component
     // Remaining time; 0 or less means not counting.
     private float m_timer;
     // Run-time state: never read from content nor copied into clones.
-    [NonSerialized]
     private ObjectHandle m_handle;
-    [NonSerialized]
     private bool m_started;
 
     protected override void OnStarted()

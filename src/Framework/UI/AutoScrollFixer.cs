@@ -18,9 +18,7 @@ public sealed class AutoScrollFixer : Component
     /// <summary>Seconds of unscaled time the position stays pinned.</summary>
     public float m_duration = 0.1f;
 
-    [NonSerialized]
     private ScrollRect? m_scrollRect;
-    [NonSerialized]
     private readonly Timer m_timer = new();
 
     public bool IsFixing => m_timer.State is TimerState.Running or TimerState.Elapsed;

@@ -38,7 +38,6 @@ public class UIElement : Component
     [NonSerialized]
     public int PrevIndex;
 
-    [NonSerialized]
     private List<Button>? m_buttonScratch;
 
     /// <summary>Readies the element for a (new) opening under <paramref name="name"/>; leaves <see cref="IsClosing"/> alone.</summary>

@@ -18,7 +18,6 @@ namespace TesselHelpers;
 /// </summary>
 public class UIManager : Component
 {
-    [NonSerialized]
     private static UIManager? s_instance;
 
     public Template? m_messageBoxTemplate;
@@ -32,31 +31,18 @@ public class UIManager : Component
     /// <summary>Optional: elements are created under this transform (the object with the safe-area component).</summary>
     public Transform? m_safeAreaChild;
 
-    [NonSerialized]
     private Canvas? m_canvas;
-    [NonSerialized]
     private Transform? m_parentOfElements;
-    [NonSerialized]
     private readonly Dictionary<string, UIElement> m_elementMap = new(StringComparer.Ordinal);
-    [NonSerialized]
     private int m_popupWindowCount;
-    [NonSerialized]
     private UIEmptyElement? m_blackBackground;
-    [NonSerialized]
     private UIElement? m_privacyPolicy;
-    [NonSerialized]
     private int m_startChildIndex;
-    [NonSerialized]
     private int m_messageBoxLayer;
-    [NonSerialized]
     private int m_popupWindowLayer;
-    [NonSerialized]
     private int m_blackBackgroundLayer;
-    [NonSerialized]
     private IPrivacyPolicySaveData? m_privacyPolicySaveData;
-    [NonSerialized]
     private bool m_sceneChangeRegistered;
-    [NonSerialized]
     private readonly List<UIElement> m_sortScratch = [];
 
     // A new engine runtime is a new run: the previous run's manager is gone.

@@ -25,7 +25,6 @@ public class UIMessageBox : UIWindow
     // Left to right: No, Cancel, Yes, OK (as indices into m_buttons).
     private static readonly int[] s_arrangeOrder = [3, 1, 2, 0];
 
-    [NonSerialized]
     private int m_buttonTypeMask;
 
     [NonSerialized]

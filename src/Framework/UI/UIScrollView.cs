@@ -57,47 +57,26 @@ public class UIScrollView : Component, IPointerDownHandler, IBeginDragHandler, I
     /// <summary>Called with the new row index when the centred row changes.</summary>
     public PersistentEvent<int> OnElementAtVerticalCenterChangedEvent = new();
 
-    [NonSerialized]
     private RectTransform? m_transform;
-    [NonSerialized]
     private RectTransform? m_content;
-    [NonSerialized]
     private readonly List<SceneObject> m_elements = [];
-    [NonSerialized]
     private readonly List<Vector2> m_elementOriginalPositions = [];
-    [NonSerialized]
     private Vector2 m_elementSize;
-    [NonSerialized]
     private Vector2 m_scrollVelocity;
-    [NonSerialized]
     private Vector2 m_beginDragPos;
-    [NonSerialized]
     private float m_beginDragTime;
-    [NonSerialized]
     private float m_lastDragTime;
-    [NonSerialized]
     private readonly Vector3[] m_contentCorners = new Vector3[4];
-    [NonSerialized]
     private readonly Vector3[] m_scrollViewCorners = new Vector3[4];
-    [NonSerialized]
     private bool m_isDragging;
-    [NonSerialized]
     private Vector2 m_calculatedOffsetBetween;
-    [NonSerialized]
     private Vector2 m_resolutionFactor = Vector2.One;
-    [NonSerialized]
     private Vector2 m_resolutionForSize;
-    [NonSerialized]
     private Vector2 m_resolutionScreen;
-    [NonSerialized]
     private bool m_initialized;
-    [NonSerialized]
     private bool m_thresholdDisabled;
-    [NonSerialized]
     private Vector2 m_animationContentTargetPosition;
-    [NonSerialized]
     private int m_elementIndexAtHorizontalCenter;
-    [NonSerialized]
     private int m_elementIndexAtVerticalCenter;
 
     public bool IsAnimating { get; private set; }

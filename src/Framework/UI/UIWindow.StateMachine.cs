@@ -6,7 +6,6 @@ namespace TesselHelpers;
 // while the window is open; the window counts as animating until the machine is back in its idle state.
 public partial class UIWindow
 {
-    [NonSerialized]
     protected Animator? m_tesselAnimator;
 
     /// <summary>The engine state machine on the window's object (animation type <see cref="WndAnimationType.TesselAnimator"/>), if any.</summary>

@@ -36,20 +36,14 @@ public partial class UIWindow : UIElement
     /// <summary>Boolean parameter of the engine's state machine that is true while open; empty = not set.</summary>
     public string m_isOpenAnimParamName = "IsOpen";
 
-    [NonSerialized]
     protected UIWindowAnimator? m_animator;
-    [NonSerialized]
     protected List<SceneObject> m_windowElements = [];
-    [NonSerialized]
     protected RectTransform? m_transform;
-    [NonSerialized]
     protected Vector2 m_mouseLastClickedPosition;
-    [NonSerialized]
     protected UIWindowAnimator.FinalAction m_finalAction = UIWindowAnimator.FinalAction.None;
 
     // Only a press that began while the window was open counts for the outside-tap test; otherwise the release of
     // the click that opened the window would be measured against a stale press position.
-    [NonSerialized]
     private bool m_pressBeganWhileOpen;
 
     /// <summary>The action the running close will execute (None when not closing).</summary>

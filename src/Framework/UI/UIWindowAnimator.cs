@@ -27,31 +27,18 @@ public sealed partial class UIWindowAnimator : Component
     public bool m_updatePosition = true;
     public bool m_updateScale = true;
 
-    [NonSerialized]
     private FinalAction m_finalAction = FinalAction.None;
-    [NonSerialized]
     private int m_animationIndex = -1;
-    [NonSerialized]
     private int m_stepIndex;
-    [NonSerialized]
     private float m_timer;
-    [NonSerialized]
     private Vector2 m_initialPosition;
-    [NonSerialized]
     private Vector3 m_initialScale = Vector3.One;
-    [NonSerialized]
     private Vector2 m_currentStartPosition;
-    [NonSerialized]
     private Vector3 m_currentStartScale = Vector3.One;
-    [NonSerialized]
     private bool m_initialized;
-    [NonSerialized]
     private RectTransform? m_rectTransform;
-    [NonSerialized]
     private List<Color> m_originalColors = [];
-    [NonSerialized]
     private int m_loopAnimationIndex = -1;
-    [NonSerialized]
     private List<Graphic> m_graphicScratch = [];
 
     /// <summary>Index of the animation being played, -1 for none.</summary>

@@ -19,16 +19,13 @@ public sealed class ObjectPool : Component
     public const int DefaultCapacity = 100;
 
     public Template? m_template;
+    [SerializeField]
     private int m_capacity = DefaultCapacity;
 
     // Run-time state: never read from content nor copied into clones.
-    [NonSerialized]
     private SceneObject[] m_objects = [];
-    [NonSerialized]
     private bool[] m_objectsInUse = [];
-    [NonSerialized]
     private Action<Scene, Scene>? m_sceneChangedHandler;
-    [NonSerialized]
     private bool m_initialized;
 
     /// <summary>Creates one fresh instance in place of the template; the pool parents and deactivates it.</summary>

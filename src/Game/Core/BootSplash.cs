@@ -52,15 +52,10 @@ public sealed class BootSplash : Component
     [SerializeField]
     private float m_settleTime = 0.15f;
 
-    [NonSerialized]
     private float m_time;
-    [NonSerialized]
     private float m_mainSceneTime;
-    [NonSerialized]
     private float m_fadeTime = -1f;
-    [NonSerialized]
     private float m_shownFill;
-    [NonSerialized]
     private float m_readyTime = -1f;
 
     /// <summary>Whether the fade into the main scene has begun.</summary>

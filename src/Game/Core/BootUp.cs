@@ -24,13 +24,9 @@ public sealed class BootUp : Component
     /// <summary>The loading bar, a filled image; none means no bar.</summary>
     public Image? m_loadingBar;
 
-    [NonSerialized]
     private readonly Timer m_delayTimer = new();
-    [NonSerialized]
     private readonly Timer m_loadingTimer = new();
-    [NonSerialized]
     private SceneLoadOperation? m_asyncOperation;
-    [NonSerialized]
     private float m_loadingFill;
 
     /// <summary>Fill of the loading bar, 0..1, also kept when the scene has no bar.</summary>

@@ -9,10 +9,8 @@ public sealed partial class GameManager
     /// <summary>The notice shown the first time a save fails (set in the scene).</summary>
     public Template? m_saveFailedNoticeTemplate;
 
-    [NonSerialized]
     private bool m_saveFailedNoticePending;
 
-    [NonSerialized]
     private bool m_saveFailedNoticeShown;
 
     /// <summary>The notice while it is up; null before the first failed save and after it faded.</summary>

@@ -45,23 +45,14 @@ public sealed partial class GameManager : Component, IEventListener
     /// <summary>The gift box model of the scene; the random gift fires its "OpenGift" trigger on a claim.</summary>
     public Fletch.Engine.Animation.Animator? m_giftMeshAnimator;
 
-    [NonSerialized]
     private readonly Timer m_loadNextLevelTimer = new();
-    [NonSerialized]
     private readonly Timer m_saveTimer = new();
-    [NonSerialized]
     private readonly UnrewardedAdWatcher m_unrewardedAdWatcher = new();
-    [NonSerialized]
     private UIManager? m_uiManager;
-    [NonSerialized]
     private bool m_showInterstitialOnNextLevelLoad;
-    [NonSerialized]
     private float m_deltaTime;
-    [NonSerialized]
     private float m_lastTime;
-    [NonSerialized]
     private int m_pauseCount;
-    [NonSerialized]
     private bool m_isInitialized;
 
     static GameManager() => EngineRuntime.RuntimeCreated += static _ => ResetStatics();
@@ -118,7 +109,6 @@ public sealed partial class GameManager : Component, IEventListener
     public bool StartedInChosenLevel { get; private set; }
 
     /// <summary>The template id of the chosen start level as loaded; null once the run has moved on.</summary>
-    [NonSerialized]
     private string? m_chosenLevelTemplate;
 
     /// <summary>Outstanding pause requests.</summary>

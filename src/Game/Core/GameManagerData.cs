@@ -22,7 +22,6 @@ public sealed partial class GameManagerData
     /// <summary>Sub-levels (templates) of the first top levels.</summary>
     public int[] m_subLevelCounts = [];
 
-    [NonSerialized]
     private int m_lastUnmappedLevelIndex = -1;
 
     /// <summary>Sub-levels of every top level beyond <see cref="m_subLevelCounts"/>.</summary>

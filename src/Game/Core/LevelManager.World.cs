@@ -9,9 +9,7 @@ public sealed partial class LevelManager
     /// <summary>Every active obstacle in the level template; rebuilt every frame.</summary>
     public List<Obstacle> Obstacles = new(50);
 
-    [NonSerialized]
     private readonly List<Obstacle> m_deadObstacles = [];
-    [NonSerialized]
     private RopeHolder[] m_originalRopeHolders = [];
 
     /// <summary>Every obstacle of the level goes back to its start (the drawing input calls this).</summary>

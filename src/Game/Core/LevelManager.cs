@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fletch.Engine;
+using Fletch.Engine.Content;
 using Fletch.Engine.Rendering;
 using TesselHelpers;
 using Timer = TesselHelpers.Timer;
@@ -28,24 +29,18 @@ public sealed partial class LevelManager : Component, IEventListener, ILevelProg
     public int ReceivedFixedAmountOfCoins;
 
     // Set in the level template.
+    [SerializeField]
     private ParticleSystem? m_winParticle;
+    [SerializeField]
     private SceneObject? m_hintObject;
 
-    [NonSerialized]
     private LineRenderer[] m_hintLineRenderers = [];
-    [NonSerialized]
     private readonly List<HintObject> m_hints = [];
-    [NonSerialized]
     private readonly Timer m_hintTimer = new();
-    [NonSerialized]
     private readonly long[] m_currenciesCollected = new long[(int)CurrencyType.Count];
-    [NonSerialized]
     private bool m_initOnFirstUpdateDone;
-    [NonSerialized]
     private readonly Dictionary<int, int> m_comboCount = [];
-    [NonSerialized]
     private readonly Queue<KillFeedback> m_killFeedbackQueue = new();
-    [NonSerialized]
     private float m_timeLastKillFeedback;
 
     static LevelManager() => Fletch.Engine.Hosting.EngineRuntime.RuntimeCreated += static _ => Instance = null;

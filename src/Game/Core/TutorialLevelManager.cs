@@ -13,7 +13,6 @@ public sealed class TutorialLevelManager : Component, IEventListener
     /// <summary>The hand animation; its scene object is shown and hidden.</summary>
     public Animator? m_animator;
 
-    [NonSerialized]
     private bool m_levelCompleted;
 
     public bool LevelCompleted => m_levelCompleted;

@@ -32,39 +32,22 @@ public sealed partial class Car : Component, IExplosionReceiver
     public LineRenderer? m_lineRenderer;
     public ParticleSystem? m_hitParticle;
 
-    [NonSerialized]
     private Rigidbody2D? m_rigidbody;
-    [NonSerialized]
     private readonly RigidbodySettings m_rigidbodySettings = new();
-    [NonSerialized]
     private Collider2D? m_collider;
-    [NonSerialized]
     private Vector3[] m_positions = [];
-    [NonSerialized]
     private int m_positionCount;
-    [NonSerialized]
     private int m_targetPosIndex;
-    [NonSerialized]
     private float m_targetRotation;
-    [NonSerialized]
     private readonly Timer m_moveTimer = new();
-    [NonSerialized]
     private bool m_isInFinish;
-    [NonSerialized]
     private float m_timeReachedFinish;
-    [NonSerialized]
     private Vector3 m_startPosition;
-    [NonSerialized]
     private float m_startRotation;
-    [NonSerialized]
     private Transform? m_startParent;
-    [NonSerialized]
     private CarResetter? m_carResetter;
-    [NonSerialized]
     private float m_timeStartedDriving;
-    [NonSerialized]
     private SpriteRenderer? m_arrowSpriteRenderer;
-    [NonSerialized]
     private int m_defaultSortingOrder;
 
     private static float m_timeLastShootSoundPlayed;

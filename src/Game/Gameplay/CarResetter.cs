@@ -25,29 +25,17 @@ public sealed partial class CarResetter : Component
 
     public Transform? m_arrowPos;
 
-    [NonSerialized]
     private CarState m_lastCarState;
-    [NonSerialized]
     private float m_timeSelected;
-    [NonSerialized]
     private int m_currentSkinIndex = -1;
-    [NonSerialized]
     private SceneObject? m_skin;
-    [NonSerialized]
     private SkeletonAnimation? m_sinewAnimation;
-    [NonSerialized]
     private SkeletonRagdoll2D? m_sinewRagdoll;
-    [NonSerialized]
     private readonly Timer m_takeArrowAnimTimer = new();
-    [NonSerialized]
     private readonly Timer m_releaseArrowAnimTimer = new();
-    [NonSerialized]
     private Slot? m_sinewArrowSlot;
-    [NonSerialized]
     private Slot? m_sinewBowSlot;
-    [NonSerialized]
     private Attachment? m_sinewArrowAttachment;
-    [NonSerialized]
     private Attachment? m_sinewBowAttachment;
 
     public Car? Car { get; set; }

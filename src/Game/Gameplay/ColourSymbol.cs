@@ -17,13 +17,10 @@ public sealed class ColourSymbol : Component
     /// <summary>The symbol of each colour index of the game data's arrow colours.</summary>
     public Sprite?[] m_symbols = [];
 
-    [NonSerialized]
     private SpriteRenderer? m_renderer;
 
-    [NonSerialized]
     private FinishTrigger? m_target;
 
-    [NonSerialized]
     private int m_index = -1;
 
     /// <summary>The colour index shown, or −1 when this object carries no colour (a trigger zone for any arrow).</summary>

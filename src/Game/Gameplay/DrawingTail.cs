@@ -15,11 +15,8 @@ public sealed class DrawingTail : Component
 {
     private const int Segments = 8;
 
-    [NonSerialized]
     private GameInputHandler? m_input;
-    [NonSerialized]
     private LineRenderer? m_line;
-    [NonSerialized]
     private readonly Vector3[] m_points = new Vector3[Segments + 1];
 
     /// <summary>Whether the tail is drawn this frame.</summary>

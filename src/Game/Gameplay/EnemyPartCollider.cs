@@ -7,7 +7,6 @@ namespace Assets.Scripts.Game;
 /// <summary>A ragdoll bone's answer to an explosion: an impulse away from the blast.</summary>
 public sealed class EnemyPartCollider : Component, IExplosionReceiver
 {
-    [NonSerialized]
     private Rigidbody2D? m_rigidbody;
 
     public void OnExplosionHit(Vector2 position, SceneObject sender, Vector2 extraForce)

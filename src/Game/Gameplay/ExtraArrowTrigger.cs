@@ -11,7 +11,6 @@ namespace Assets.Scripts.Game;
 /// </summary>
 public sealed class ExtraArrowTrigger : Component
 {
-    [NonSerialized]
     private Car? m_car;
 
     protected override void OnCreated() => m_car = GetComponentInParent<Car>();

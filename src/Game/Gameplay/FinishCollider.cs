@@ -9,7 +9,6 @@ namespace Assets.Scripts.Game;
 /// </summary>
 public sealed class FinishCollider : Component, IExplosionReceiver
 {
-    [NonSerialized]
     private FinishTrigger? m_finishTrigger;
 
     public void OnExplosionHit(Vector2 position, SceneObject sender, Vector2 extraForce) =>

@@ -23,13 +23,9 @@ public sealed partial class FinishTrigger : Component, IEventListener, IExplosio
     public SceneObject[] m_objectsToEnable = [];
     public string[] m_ignoreRagdollObjectNames = [];
 
-    [NonSerialized]
     private Collider2D? m_triggerCollider;
-    [NonSerialized]
     private readonly RaycastHit2D[] m_hits = new RaycastHit2D[25];
-    [NonSerialized]
     private SkeletonRagdoll2D? m_sinewRagdoll;
-    [NonSerialized]
     private SkeletonAnimation? m_sinewAnimation;
 
     public int CarIndex => m_carIndex;

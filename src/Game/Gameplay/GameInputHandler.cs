@@ -29,23 +29,14 @@ public sealed class GameInputHandler : Component
     // One result list for every handler: it is read right after the cast that filled it.
     private static readonly List<RaycastHit> m_hits = new(HelperFunctions.MaxRaycastHits);
 
-    [NonSerialized]
     private Car? m_selectedCar;
-    [NonSerialized]
     private Vector3 m_lastGroundPos = UnsetPosition;
-    [NonSerialized]
     private int m_positionCount;
-    [NonSerialized]
     private Transform? m_particle;
-    [NonSerialized]
     private bool m_drawing;
-    [NonSerialized]
     private float m_timeLastDrawVibration;
-    [NonSerialized]
     private Camera? m_camera;
-    [NonSerialized]
     private Vector3? m_fingerPos;
-    [NonSerialized]
     private DrawingTail? m_tail;
 
     static GameInputHandler() => EngineRuntime.RuntimeCreated += static _ => m_hits.Clear();

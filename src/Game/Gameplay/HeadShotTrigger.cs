@@ -7,9 +7,7 @@ namespace Assets.Scripts.Game;
 /// <summary>The head zone of a target: reports one headshot per attempt for an arrow of the target's colour.</summary>
 public sealed class HeadShotTrigger : Component, IEventListener
 {
-    [NonSerialized]
     private int m_carIndex = -1;
-    [NonSerialized]
     private bool m_done;
 
     public bool IsDone => m_done;

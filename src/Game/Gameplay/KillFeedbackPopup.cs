@@ -15,13 +15,9 @@ public sealed class KillFeedbackPopup : Component
     public float m_popDuration = 0.15f;
     public float m_popScale = 1.3f;
 
-    [NonSerialized]
     private float m_time;
-    [NonSerialized]
     private Vector3 m_baseScale = Vector3.One;
-    [NonSerialized]
     private TextRenderer[] m_texts = [];
-    [NonSerialized]
     private Color[] m_colors = [];
 
     protected override void OnCreated()

@@ -13,7 +13,6 @@ public class CoinDisplay : Component
 
     protected override void OnFrame() => Refresh();
 
-    [NonSerialized]
     private double m_shownValue = double.NaN;
 
     private void Refresh()

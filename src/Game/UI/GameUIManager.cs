@@ -22,28 +22,20 @@ public class GameUIManager : UIManager, IEventListener
     /// <summary>Completed top levels (the saved count) before a review is asked for.</summary>
     public int m_reviewPromptMinLevelsCompleted = 3;
 
-    [NonSerialized]
     private HUD? m_hud;
 
-    [NonSerialized]
     private UIElement? m_winScreen;
 
-    [NonSerialized]
     private UIElement? m_randomBonusCoins;
 
-    [NonSerialized]
     private Timer m_delayWinTimer = new();
 
-    [NonSerialized]
     private int m_bonusCurrentLevelCount;
 
-    [NonSerialized]
     private int m_bonusTargetLevelCount;
 
-    [NonSerialized]
     private bool m_startOnFirstUpdate = true;
 
-    [NonSerialized]
     private bool m_subscribed;
 
     public static GameUIManager? Instance => InstanceBase as GameUIManager;

@@ -44,43 +44,30 @@ public class HUD : UIElement, IEventListener
     public UIFlyerSpawner? m_coinFlyerSpawner;
     public UIFlyerSpawnerData? m_coinFlyerData;
 
-    [NonSerialized]
     private UINumberTextAnimator? m_textCoinsAnimator;
 
-    [NonSerialized]
     private RewardedAdWatcher m_adWatcherHint = new();
 
-    [NonSerialized]
     private RewardedAdWatcher m_adWatcherSkipLevel = new();
 
-    [NonSerialized]
     private SceneObject? m_debugUI;
 
-    [NonSerialized]
     private readonly ExtraResetTiming m_extraResetTiming = new();
 
-    [NonSerialized]
     private int m_countLogoClicks;
 
-    [NonSerialized]
     private float m_timeLastLogoClick;
 
-    [NonSerialized]
     private Animator? m_animator;
 
-    [NonSerialized]
     private bool m_startElementsActive = true;
 
-    [NonSerialized]
     private bool m_hasGotHint;
 
-    [NonSerialized]
     private bool m_subscribed;
 
-    [NonSerialized]
     private int m_shownLevelNumber;
 
-    [NonSerialized]
     private string? m_levelText;
 
     public bool IsMenuOpen => m_startElementsActive;

@@ -13,10 +13,8 @@ public abstract class RewardedAdWindow : UIWindow
 {
     public float m_closeAfterUnlockTime = 1f;
 
-    [NonSerialized]
     private readonly RewardedAdWatcher m_rewardedAdWatcher = new();
 
-    [NonSerialized]
     private readonly Timer m_closeTimer = new();
 
     public RewardedAdWatcher RewardedAdWatcher => m_rewardedAdWatcher;

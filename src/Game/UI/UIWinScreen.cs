@@ -41,50 +41,35 @@ public class UIWinScreen : UIWindow
     public UIFlyerSpawnerData? m_flyerData;
     public SceneObject? m_emoji;
 
-    [NonSerialized]
     private UIWinScreenState m_state;
 
-    [NonSerialized]
     private RewardedAdWatcher m_rewardedAdWatcher = new();
 
-    [NonSerialized]
     private bool m_hasReceivedReward;
 
-    [NonSerialized]
     private UINumberTextAnimator m_numCoinsCollectedAnimator = new();
 
     /// <summary>The animator's text last shown, so the label is only set again when the number changed.</summary>
-    [NonSerialized]
     private string? m_numCoinsCollectedShown;
 
-    [NonSerialized]
     private readonly Dictionary<string, string> m_plusTexts = new(StringComparer.Ordinal);
 
-    [NonSerialized]
     private int m_numCoinsCollected;
 
-    [NonSerialized]
     private int m_numBonusCoins;
 
-    [NonSerialized]
     private UIElement? m_currentOpenWindow;
 
-    [NonSerialized]
     private UIElement? m_hud;
 
-    [NonSerialized]
     private bool m_enableOnFirstUpdate = true;
 
-    [NonSerialized]
     private UIFlyerSpawner? m_flyerSpawner;
 
-    [NonSerialized]
     private ContinueAction m_continueAction;
 
-    [NonSerialized]
     private bool m_openingSkipped;
 
-    [NonSerialized]
     private bool m_buttonsWired;
 
     public UIWinScreenState State => m_state;

@@ -15,6 +15,7 @@ public sealed class BadContentTests : IDisposable
     [InlineData("""{ "type": "Mover", "m_speed": "fast" }""", "$.children[1].components[0].m_speed", "expected number")]
     [InlineData("""{ "type": "Mover", "m_count": 1.5 }""", "$.children[1].components[0].m_count", "expected a whole number")]
     [InlineData("""{ "type": "Mover", "m_sped": 3 }""", "$.children[1].components[0].m_sped", "unknown field 'm_sped' on Mover")]
+    [InlineData("""{ "type": "Mover", "m_runtimeCounter": 3 }""", "$.children[1].components[0].m_runtimeCounter", "unknown field 'm_runtimeCounter' on Mover")]
     [InlineData("""{ "type": "Mover", "m_target": { "ref": "Nowhere/Child" } }""", "$.children[1].components[0].m_target.ref", "no object 'Nowhere/Child'")]
     [InlineData("""{ "type": "Mover", "m_partner": { "ref": "AfterBad" } }""", "$.children[1].components[0].m_partner", "'AfterBad' has no Mover component")]
     [InlineData("""{ "type": "Mover", "m_mood": "Sleepy" }""", "$.children[1].components[0].m_mood", "unknown Mood value 'Sleepy'")]

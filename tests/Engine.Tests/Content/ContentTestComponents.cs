@@ -14,6 +14,7 @@ internal static class TemplateJournal
 
 internal sealed class JournalingComponent : Component
 {
+    [SerializeField]
     private string m_label = "?";
 
     private void Note(string hook) => TemplateJournal.Lines.Add($"{m_label}:{hook}");
@@ -57,26 +58,43 @@ internal struct Spring
 
 internal sealed class Mover : Component
 {
+    [SerializeField]
     private float m_speed = 1f;
+    [SerializeField]
     private int m_count;
+    [SerializeField]
     private SceneObject? m_target;
+    [SerializeField]
     private Mover? m_partner;
+    [SerializeField]
     private Transform? m_pivot;
+    [SerializeField]
     private Color m_tint = Color.White;
+    [SerializeField]
     private Mood m_mood;
+    [SerializeField]
     private Abilities m_abilities;
+    [SerializeField]
     private Vector3 m_offset;
+    [SerializeField]
     private Quaternion m_turn = Quaternion.Identity;
+    [SerializeField]
     private Rect m_area;
+    [SerializeField]
     private List<int> m_steps = [];
+    [SerializeField]
     private float[] m_weights = [];
+    [SerializeField]
     private DataRow[] m_rows = [];
+    [SerializeField]
     private Spring m_spring;
+    [SerializeField]
     private string? m_title;
+    [SerializeField]
     private Template? m_spawn;
+    [SerializeField]
     private GameData? m_data;
 
-    [NonSerialized]
     private int m_runtimeCounter;
 
     public float Speed => m_speed;
@@ -123,7 +141,9 @@ internal sealed class Mover : Component
 /// <summary>A button-like component whose click is wired in content.</summary>
 internal sealed class Clicker : Component
 {
+    [SerializeField]
     private PersistentEvent m_onClick = new();
+    [SerializeField]
     private PersistentEvent<bool> m_onToggle = new();
 
     public PersistentEvent OnClick => m_onClick;
@@ -152,8 +172,11 @@ internal sealed class ClickCounter : Component
 
 internal sealed class GameData : DataAsset
 {
+    [SerializeField]
     private int m_coins;
+    [SerializeField]
     private Color[] m_colors = [];
+    [SerializeField]
     private List<DataRow> m_skins = [];
 
     public int Coins => m_coins;

@@ -15,7 +15,6 @@ internal sealed partial class EditorController
         [], ["StraightShot"], ["TargetLine"], ["StraightShot", "TargetLine"], ["StraightShot", "Combination"], ["Combination"], ["SolutionStroke"],
     ];
 
-    [NonSerialized]
     private readonly List<PropertyRow> _rows = [];
 
     /// <summary>The properties panel's lines as shown this frame.</summary>

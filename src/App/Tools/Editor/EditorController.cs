@@ -25,29 +25,17 @@ internal sealed partial class EditorController : Component, IScreenOverlay
     /// <summary>A recorded drawing keeps a point each time the finger moved this far (world units).</summary>
     public const float RecordSpacing = 0.3f;
 
-    [NonSerialized]
     private EditorSession? _session;
-    [NonSerialized]
     private EditorHost? _host;
-    [NonSerialized]
     private LevelPreview? _preview;
-    [NonSerialized]
     private int _builtVersion = -1;
-    [NonSerialized]
     private readonly List<EditorButton> _buttons = [];
-    [NonSerialized]
     private readonly Drag _drag = new();
-    [NonSerialized]
     private bool _linkMode;
-    [NonSerialized]
     private readonly List<RecordedStroke> _strokes = [];
-    [NonSerialized]
     private RecordedStroke? _stroke;
-    [NonSerialized]
     private int _wonFrames = -1;
-    [NonSerialized]
     private IReadOnlyList<HudZone> _zones = [];
-    [NonSerialized]
     private string? _title;
 
     public EditorMode Mode { get; private set; }

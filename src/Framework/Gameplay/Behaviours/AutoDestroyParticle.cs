@@ -13,11 +13,8 @@ public sealed class AutoDestroyParticle : Component
 {
     public ParticleSystem? m_particleSystem;
 
-    [NonSerialized]
     private ObjectHandle m_handle;
-    [NonSerialized]
     private readonly List<ParticleSystem> m_systems = [];
-    [NonSerialized]
     private bool m_started;
 
     /// <summary>

@@ -15,7 +15,6 @@ public sealed class BasicRotator : Component
     public RotationSpace m_space = RotationSpace.Self;
     public bool m_useUnscaledTime;
 
-    [NonSerialized]
     private Transform? m_transform;
 
     protected override void OnCreated() => m_transform = Transform;

@@ -17,9 +17,7 @@ public sealed class BasicTranslator : Component
     /// <summary>The points are in the parent's space rather than the world's.</summary>
     public bool m_localSpace;
 
-    [NonSerialized]
     private Transform? m_transform;
-    [NonSerialized]
     private int m_targetPosIndex;
 
     public int TargetPositionIndex => m_targetPosIndex;

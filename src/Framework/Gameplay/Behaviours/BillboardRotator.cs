@@ -20,7 +20,6 @@ public sealed class BillboardRotator : Component
     public bool m_setPositionCloseToCamera;
     public Vector3 m_localEulerRotation;
 
-    [NonSerialized]
     private Transform? m_transform;
 
     protected override void OnStarted()

@@ -21,11 +21,8 @@ public sealed class MeshAnimTriggerComponent : Component
     /// <summary>Seconds for the way there and back.</summary>
     public float m_colorAnimDuration = 1f;
 
-    [NonSerialized]
     private readonly Timer m_colorTimer = new();
-    [NonSerialized]
     private int m_revertIndex;
-    [NonSerialized]
     private Material?[]? m_materials;
 
     public bool IsAnimatingColor => m_colorTimer.State != TimerState.Disabled;

@@ -15,7 +15,6 @@ public sealed class PhysicsHelper : Component
     /// <summary>Wanted centre of mass in the body's local space.</summary>
     public Vector3 CenterOfMass2;
 
-    [NonSerialized]
     private Rigidbody? r;
 
     [field: NonSerialized]

@@ -14,7 +14,6 @@ public sealed class UITextureScrolling : Component
     public Vector2 m_offsetVelocity = new(1f, 1f);
     public RawImage? m_rawImage;
 
-    [NonSerialized]
     private Vector2 m_currentOffset;
 
     public Vector2 CurrentOffset => m_currentOffset;

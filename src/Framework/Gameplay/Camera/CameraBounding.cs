@@ -11,13 +11,9 @@ namespace TesselHelpers;
 /// </summary>
 public sealed class CameraBounding : Component
 {
-    [NonSerialized]
     private Camera? m_camera;
-    [NonSerialized]
     private CameraBoundingVolume? m_volume;
-    [NonSerialized]
     private Matrix4x4 m_matrix = Matrix4x4.Identity;
-    [NonSerialized]
     private Vector3 m_startPos;
 
     public Vector3 StartPosition => m_startPos;

@@ -13,7 +13,6 @@ public sealed class CameraBoundingVolume : Component
     public bool FreezeCameraPosX;
     public bool FreezeCameraPosZ;
 
-    [NonSerialized]
     private BoxCollider? m_collider;
 
     public BoxCollider? Collider => m_collider ??= GetComponent<BoxCollider>();

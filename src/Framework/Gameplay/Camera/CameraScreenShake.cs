@@ -14,17 +14,11 @@ public sealed class CameraScreenShake : Component
     /// <summary>Whether a new shake may restart a running one.</summary>
     public bool m_allowCurrentShakeOverwrite;
 
-    [NonSerialized]
     private Transform? m_transform;
-    [NonSerialized]
     private int m_counter;
-    [NonSerialized]
     private float m_timeSpent = float.MaxValue;
-    [NonSerialized]
     private readonly Timer m_deltaTimer = new();
-    [NonSerialized]
     private Vector2 m_offset;
-    [NonSerialized]
     private CameraScreenShakeParams m_params = new();
 
     public bool IsShaking => m_timeSpent < m_params.duration;

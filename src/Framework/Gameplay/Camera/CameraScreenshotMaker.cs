@@ -13,9 +13,7 @@ public sealed class CameraScreenshotMaker : Component
     /// <summary>Frames the camera renders for one screenshot.</summary>
     public const int RenderFrames = 5;
 
-    [NonSerialized]
     private Camera? m_camera;
-    [NonSerialized]
     private int m_framesLeft;
 
     public bool IsTakingScreenshot => m_framesLeft > 0;

@@ -18,19 +18,12 @@ public sealed class CameraTransition : Component
     public Vector3 m_targetPosOffset = new(0f, 0f, 30f);
     public CameraScreenShakeParams m_screenShakeReachedFinish = new();
 
-    [NonSerialized]
     private Vector3 m_gameplayStartPos;
-    [NonSerialized]
     private Vector3 m_animTargetPos;
-    [NonSerialized]
     private Vector3 m_velocity;
-    [NonSerialized]
     private readonly Timer m_delayTimer = new();
-    [NonSerialized]
     private bool m_isLevelStartTransition = true;
-    [NonSerialized]
     private readonly Timer m_transitionTimer = new();
-    [NonSerialized]
     private CameraScreenShake? m_screenShake;
 
     static CameraTransition() => EngineRuntime.RuntimeCreated += static _ => m_initialScene = true;

@@ -19,17 +19,11 @@ public sealed class CameraTransitionSmooth : Component
     public float m_epsilonRotation = 0.001f;
     public float m_epsilonFov = 0.001f;
 
-    [NonSerialized]
     private Transform? m_transform;
-    [NonSerialized]
     private Camera? m_camera;
-    [NonSerialized]
     private int m_targetIndex;
-    [NonSerialized]
     private Vector3 m_velocity;
-    [NonSerialized]
     private Quaternion m_deriv;
-    [NonSerialized]
     private float m_fovVelocity;
 
     [field: NonSerialized]

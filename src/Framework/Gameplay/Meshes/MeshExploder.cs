@@ -24,7 +24,6 @@ public sealed class MeshExploder : Component
     public Template? exploTemplate;
     public Template? smokeTemplate;
 
-    [NonSerialized]
     private Camera? cam;
 
     protected override void OnStarted() => cam = Camera.Main;

@@ -12,15 +12,10 @@ public sealed class MeshFader : Component
 {
     public const float FadeDuration = 2f;
 
-    [NonSerialized]
     private Rigidbody? m_body;
-    [NonSerialized]
     private Renderer? m_renderer;
-    [NonSerialized]
     private Material? m_material;
-    [NonSerialized]
     private bool m_fading;
-    [NonSerialized]
     private float m_fadeTime;
 
     public bool IsFading => m_fading;

@@ -9,7 +9,6 @@ namespace TesselHelpers;
 /// </summary>
 public abstract class BasePostEffect : Component
 {
-    [NonSerialized]
     private readonly List<Material> m_createdMaterials = [];
 
     public IReadOnlyList<Material> CreatedMaterials => m_createdMaterials;

@@ -25,15 +25,10 @@ public sealed class FogOfWarEffect : BasePostEffect
     public float m_CullingViewportRange = 0.25f;
     public Material? m_material;
 
-    [NonSerialized]
     private Vector4[] m_lightPositions = [];
-    [NonSerialized]
     private Vector4[] m_lightColors = [];
-    [NonSerialized]
     private readonly List<FogOfWarLightSource> m_sources = [];
-    [NonSerialized]
     private readonly List<FogOfWarLightSource> m_rootSources = [];
-    [NonSerialized]
     private readonly List<SceneObject> m_roots = [];
 
     private static readonly string[] s_positionNames = PropertyNames(LightPositionsProperty);

@@ -32,19 +32,12 @@ public sealed class RopeController : Component
     public float m_maxRopeLength = 20f;
     public float m_loadMass = 100f;
 
-    [NonSerialized]
     private SpringJoint? m_springJoint;
-    [NonSerialized]
     private LineRenderer? m_lineRenderer;
-    [NonSerialized]
     private float m_prevRopeLength;
-    [NonSerialized]
     private Rigidbody? m_body;
-    [NonSerialized]
     private Vector3 m_bodyStartPos;
-    [NonSerialized]
     private Quaternion m_bodyStartRotation = Quaternion.Identity;
-    [NonSerialized]
     private readonly Timer m_resetTimer = new();
 
     /// <summary>The drawn curve, 11 points from the anchor to the load.</summary>

@@ -29,11 +29,8 @@ public class UIPrivacyPolicy : UIWindow, IPrivacyPolicyWindow
     /// <summary>Vertical distance between two link buttons; 0 uses the link template's own height plus a margin.</summary>
     public float m_linkSpacing;
 
-    [NonSerialized]
     protected PrivacyPolicyState m_state = PrivacyPolicyState.Invalid;
-    [NonSerialized]
     protected IPrivacyPolicySaveData? m_saveData;
-    [NonSerialized]
     private readonly List<UIHyperLinkButton> m_linkButtons = [];
 
     public PrivacyPolicyState State => m_state;

@@ -12,9 +12,7 @@ public class UIPrivacyPolicyBanner : UIElement, IPrivacyPolicyBanner
     public SceneObject? m_bannerObjToEnable;
     public Button? m_buttonOpenPrivacyPolicy;
 
-    [NonSerialized]
     protected IPrivacyPolicyIsIngame? m_interface;
-    [NonSerialized]
     protected IPrivacyPolicySaveData? m_saveData;
 
     public void Create(IPrivacyPolicyIsIngame? isIngame, IPrivacyPolicySaveData? saveData)

@@ -25,11 +25,8 @@ public class UIReviewPrompt : UIWindow
     public float m_autoCloseTimeAfterRating = 2f;
     public Color m_starClickedColor = new(1f, 0.9215686f, 0.0156863f, 1f);
 
-    [NonSerialized]
     protected int m_currentRating;
-    [NonSerialized]
     protected readonly Timer m_closeTimer = new();
-    [NonSerialized]
     protected Color m_starDefaultColor = Color.White;
 
     /// <summary>The window was opened in this run of the app.</summary>

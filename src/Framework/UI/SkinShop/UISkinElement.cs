@@ -18,13 +18,10 @@ public class UISkinElement : Component
     public float m_scaleSmoothTime = 0.1f;
     public Transform? m_objToScale;
 
-    [NonSerialized]
     private float m_targetScaleFactor = 1f;
 
-    [NonSerialized]
     private Vector3 m_defaultScale = Vector3.One;
 
-    [NonSerialized]
     private Vector3 m_scaleVelocity;
 
     public int SkinIndex { get; private set; } = -1;

@@ -47,31 +47,22 @@ public class UISkinUnlock : UIWindow, ISkinShopWindow
     /// <summary>Size of the render texture made for the preview camera when it has none.</summary>
     public int m_previewTextureSize = 512;
 
-    [NonSerialized]
     private readonly List<UISkinElement> m_elements = [];
 
-    [NonSerialized]
     private readonly List<IAdEventLogger> m_adEventLoggers = [];
 
-    [NonSerialized]
     private readonly RewardedAdWatcher m_rvUnlockSkin = new();
 
-    [NonSerialized]
     private SkinSystem? m_system;
 
-    [NonSerialized]
     private UISkinElement? m_selectedElement;
 
-    [NonSerialized]
     private string m_rvSkinUnlockEventName = string.Empty;
 
-    [NonSerialized]
     private int m_rvPendingSkinReward = -1;
 
-    [NonSerialized]
     private bool m_buttonsWired;
 
-    [NonSerialized]
     private float m_stripPadding;
 
     public IReadOnlyList<UISkinElement> Elements => m_elements;

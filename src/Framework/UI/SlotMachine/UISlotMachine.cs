@@ -31,27 +31,17 @@ public abstract partial class UISlotMachine : UIWindow
     public Image?[] m_bottomImages = [];
     public Button?[] m_slotButtons = [];
 
-    [NonSerialized]
     protected List<Slot> m_slots = new(NUM_SLOTS * 2);
-    [NonSerialized]
     protected float m_topPositionY;
-    [NonSerialized]
     protected float m_centerPositionY;
-    [NonSerialized]
     protected float m_bottomPositionY;
-    [NonSerialized]
     protected State m_state = State.Spinning;
-    [NonSerialized]
     protected Timer m_timer = new();
-    [NonSerialized]
     protected Timer m_slotStopTimer = new();
-    [NonSerialized]
     protected int m_slotStopColumn;
-    [NonSerialized]
     protected float m_lastRealTime;
 
     // Scratch list for column look-ups in the frame update.
-    [NonSerialized]
     private readonly List<Slot> m_columnScratch = new(NUM_SLOTS * 2);
 
     public bool AllSlotsStopped

@@ -15,10 +15,8 @@ public class AlphaFader : Component
 
     public float m_maxAlpha = 1f;
 
-    [NonSerialized]
     private Renderer? m_renderer;
 
-    [NonSerialized]
     private SpriteRenderer? m_Sprite;
 
     /// <summary>The alpha for the current unscaled time.</summary>

@@ -19,16 +19,12 @@ public class CurrencyDisplayManager : Component
 
     public UIFlyerSpawnerData? m_flyerSpawnerData;
 
-    [NonSerialized]
     private readonly UINumberTextAnimator m_textAnimator = new();
 
-    [NonSerialized]
     private readonly Timer m_textUpdateTimer = new();
 
-    [NonSerialized]
     private readonly Timer m_flyerSpawnTimer = new();
 
-    [NonSerialized]
     private CurrencyDisplayEventData m_pendingEvent;
 
     /// <summary>The value shown now (whole part of the counting number).</summary>

@@ -10,17 +10,13 @@ public class FPSDisplay : Component, IScreenOverlay
 {
     private static readonly Color s_textColor = new(0f, 0f, 0.5f, 1f);
 
-    [NonSerialized]
     private float m_deltaTime;
 
-    [NonSerialized]
     private float m_lastRealTime = -1f;
 
-    [NonSerialized]
     private string m_text = string.Empty;
 
     // The shown tenths of a millisecond and whole frames per second; the text is rebuilt only when they change.
-    [NonSerialized]
     private (int Tenths, int Fps) m_shown = (-1, -1);
 
     public int OverlayOrder => int.MaxValue;

@@ -20,16 +20,12 @@ public class ScaleAnimator : Component
 
     public bool m_useUnscaledTime;
 
-    [NonSerialized]
     private readonly Timer m_timer = new();
 
-    [NonSerialized]
     private Vector3 m_originalScale = Vector3.One;
 
-    [NonSerialized]
     private bool m_disabling;
 
-    [NonSerialized]
     private bool m_pendingDisable;
 
     public bool IsAnimating => m_timer.State != TimerState.Disabled;

@@ -26,23 +26,17 @@ public class SpriteAnimator : Component
 
     public bool m_loop;
 
-    [NonSerialized]
     private SpriteRenderer? m_spriteRenderer;
 
-    [NonSerialized]
     private float m_frameDeltaTime;
 
-    [NonSerialized]
     private int m_frameIndex;
 
-    [NonSerialized]
     private bool m_isAnimationRunning;
 
     // The playing routine: whether it is alive, has announced its start, and the wait before its next step.
-    [NonSerialized]
     private bool m_routineActive;
 
-    [NonSerialized]
     private float m_routineWait;
 
     public Sprite[] Sprites => m_sprites;

@@ -33,13 +33,10 @@ public class StatusBar : UIElement
 
     public UISpaceConverter? m_spaceConverter;
 
-    [NonSerialized]
     private readonly List<StatusBarHeart> m_hearts = [];
 
-    [NonSerialized]
     private int m_value;
 
-    [NonSerialized]
     private int m_maxValue;
 
     public IReadOnlyList<StatusBarHeart> Hearts => m_hearts;

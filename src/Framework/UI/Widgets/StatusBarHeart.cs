@@ -16,13 +16,10 @@ public class StatusBarHeart : Component
 
     public Image? m_backgroundImage;
 
-    [NonSerialized]
     private RectTransform? m_rectTransform;
 
-    [NonSerialized]
     private float m_damageProgress;
 
-    [NonSerialized]
     private float m_startValue;
 
     public float DamageProgress => m_damageProgress;

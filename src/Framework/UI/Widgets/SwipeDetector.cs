@@ -23,16 +23,12 @@ public class SwipeDetector : Component
 
     public PersistentEvent<SwipeEventData> OnSwipeEvent = new();
 
-    [NonSerialized]
     private Vector2 m_fingerDown;
 
-    [NonSerialized]
     private Vector2 m_fingerUp;
 
-    [NonSerialized]
     private float m_fingerDownTime;
 
-    [NonSerialized]
     private float m_fingerUpTime;
 
     /// <summary>The swipe between two screen points <paramref name="seconds"/> apart, or null when it is none.</summary>

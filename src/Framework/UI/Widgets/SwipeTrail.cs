@@ -11,10 +11,8 @@ namespace TesselHelpers;
 /// </summary>
 public class SwipeTrail : Component
 {
-    [NonSerialized]
     private ParticleSystem? m_particleSystem;
 
-    [NonSerialized]
     private bool m_released;
 
     protected override void OnStarted() => m_particleSystem = GetComponent<ParticleSystem>() ?? GetComponentInChildren<ParticleSystem>();

@@ -16,49 +16,34 @@ public class UIFadingText : Component
 
     public bool m_fadeChildImages;
 
-    [NonSerialized]
     private readonly List<Image> m_childImages = [];
 
-    [NonSerialized]
     private Text? m_text;
 
-    [NonSerialized]
     private Vector3 m_startPosition;
 
-    [NonSerialized]
     private string m_textString = string.Empty;
 
-    [NonSerialized]
     private float m_timer;
 
-    [NonSerialized]
     private int m_stepIndex;
 
-    [NonSerialized]
     private Vector3 m_currentStartPosition;
 
-    [NonSerialized]
     private float m_currentStartAlpha;
 
-    [NonSerialized]
     private float m_delay;
 
-    [NonSerialized]
     private Transform? m_rectTransform;
 
-    [NonSerialized]
     private bool m_autoDestroy;
 
-    [NonSerialized]
     private ObjectHandle? m_objectHandle;
 
-    [NonSerialized]
     private bool m_created;
 
-    [NonSerialized]
     private bool m_finished;
 
-    [NonSerialized]
     private float m_canvasScale = 1f;
 
     /// <summary>All steps have played.</summary>

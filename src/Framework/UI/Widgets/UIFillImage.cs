@@ -18,25 +18,18 @@ public class UIFillImage : Component
 
     public Color m_colorNegative = new(1f, 0f, 0f, 1f);
 
-    [NonSerialized]
     private readonly Timer m_colorTimer = new();
 
-    [NonSerialized]
     private float m_targetValue;
 
-    [NonSerialized]
     private Color m_targetColor;
 
-    [NonSerialized]
     private float m_velocity;
 
-    [NonSerialized]
     private Color m_colorDefault;
 
-    [NonSerialized]
     private bool m_backToDefaultColor;
 
-    [NonSerialized]
     private float m_fillAmountDefault;
 
     public Image? Image { get; set; }

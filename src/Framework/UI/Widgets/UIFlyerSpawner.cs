@@ -14,22 +14,16 @@ public class UIFlyerSpawner : Component
     /// <summary>Parent of the icons (designer setting).</summary>
     public Transform? m_flyerParent;
 
-    [NonSerialized]
     private readonly List<UIMoveToTarget> m_flyers = [];
 
-    [NonSerialized]
     private readonly Queue<UIFlyerSpawnerData> m_spawnQueue = new();
 
-    [NonSerialized]
     private readonly Timer m_timer = new();
 
-    [NonSerialized]
     private UIFlyerSpawnerData? m_currentData;
 
-    [NonSerialized]
     private float m_lastProgress;
 
-    [NonSerialized]
     private float m_tc;
 
     /// <summary>True while any icon made here still exists.</summary>

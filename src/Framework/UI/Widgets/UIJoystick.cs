@@ -28,29 +28,21 @@ public class UIJoystick : UIElement
     /// <summary>The centre marker.</summary>
     public RectTransform? CenterReference;
 
-    [NonSerialized]
     private readonly List<Graphic> m_graphics = [];
 
-    [NonSerialized]
     private RectTransform? m_transform;
 
-    [NonSerialized]
     private Canvas? m_canvas;
 
-    [NonSerialized]
     private bool m_joystickDown;
 
-    [NonSerialized]
     private float m_radius;
 
-    [NonSerialized]
     private Vector2 m_smoothCurrentVelocity;
 
     // The resting place as an anchored position, so it stays right when the canvas is laid out again.
-    [NonSerialized]
     private Vector2 m_defaultPosition;
 
-    [NonSerialized]
     private Vector2 m_touchPosition;
 
     public bool JoystickDown => m_joystickDown;

@@ -41,41 +41,29 @@ public class UIJoystickAnimated : UIElement
 
     public SpriteAnimator? m_spriteAnimator;
 
-    [NonSerialized]
     private readonly Timer m_backAnimTimer = new();
 
-    [NonSerialized]
     private Canvas? m_canvas;
 
-    [NonSerialized]
     private bool m_joystickDown;
 
-    [NonSerialized]
     private float m_radius;
 
-    [NonSerialized]
     private Vector2 m_smoothCurrentVelocity;
 
-    [NonSerialized]
     private Vector2 m_touchPosition;
 
-    [NonSerialized]
     private float m_lastNormalizedDistance;
 
     // Resting places as anchored positions, so they stay right when the canvas is laid out again (window resizes).
-    [NonSerialized]
     private Vector2 m_initialPosition;
 
-    [NonSerialized]
     private Vector2 m_initialStickPosition;
 
-    [NonSerialized]
     private Vector2 m_initialCenterPosition;
 
-    [NonSerialized]
     private bool m_visible = true;
 
-    [NonSerialized]
     private bool m_snapBackDone;
 
     public bool JoystickDown => m_joystickDown;

@@ -16,16 +16,12 @@ public class UIJoystickLineRenderer : Component
     /// <summary>Offset of the second point from the press point.</summary>
     public Vector3 m_offset;
 
-    [NonSerialized]
     private Vector3 m_startPos;
 
-    [NonSerialized]
     private Vector3 m_endPos;
 
-    [NonSerialized]
     private LineRenderer? m_lineRenderer;
 
-    [NonSerialized]
     private Camera? m_camera;
 
     public LineRenderer? Line => m_lineRenderer;

@@ -32,19 +32,14 @@ public class UIMoveToTarget : Component
     /// <summary>Random start offset range per axis, in canvas units.</summary>
     public Vector2 m_spawnDeviation;
 
-    [NonSerialized]
     private Transform? m_target;
 
-    [NonSerialized]
     private Vector3 m_startPosition;
 
-    [NonSerialized]
     private float m_timer = -1f;
 
-    [NonSerialized]
     private float m_sign = 1f;
 
-    [NonSerialized]
     private float m_canvasScale = 1f;
 
     public Transform? Target => m_target;

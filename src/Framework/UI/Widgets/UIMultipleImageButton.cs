@@ -9,37 +9,26 @@ namespace TesselHelpers;
 /// </summary>
 public class UIMultipleImageButton : Button
 {
-    [NonSerialized]
     private readonly Timer m_timer = new();
 
-    [NonSerialized]
     private readonly List<Image> m_images = [];
 
-    [NonSerialized]
     private readonly List<bool> m_imagesHasMask = [];
 
-    [NonSerialized]
     private readonly List<Color> m_imagesOriginalColors = [];
 
-    [NonSerialized]
     private readonly List<Text> m_texts = [];
 
-    [NonSerialized]
     private readonly List<Color> m_textsOriginalColors = [];
 
-    [NonSerialized]
     private Color m_endColor = Color.White;
 
-    [NonSerialized]
     private Image? m_selfImage;
 
-    [NonSerialized]
     private UIMultipleImageButtonSettings? m_settings;
 
-    [NonSerialized]
     private SelectionState m_lastState = (SelectionState)(-1);
 
-    [NonSerialized]
     private bool m_collected;
 
     protected override void OnStarted()

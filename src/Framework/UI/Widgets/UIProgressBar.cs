@@ -11,19 +11,14 @@ namespace TesselHelpers;
 /// </summary>
 public class UIProgressBar : Component
 {
-    [NonSerialized]
     private float m_value;
 
-    [NonSerialized]
     private Image? m_image;
 
-    [NonSerialized]
     private RectTransform? m_rectTransform;
 
-    [NonSerialized]
     private bool m_initialized;
 
-    [NonSerialized]
     private Vector2 m_originPos;
 
     /// <summary>The shown share, 0..1.</summary>

@@ -12,7 +12,6 @@ public class UIPropagateEvents : Component, IBeginDragHandler, IDragHandler, IEn
 {
     public SceneObject? m_propagateObjectOverride;
 
-    [NonSerialized]
     private readonly List<Component> m_scratch = [];
 
     public void OnBeginDrag(PointerEventData eventData) => Propagate<IBeginDragHandler>(eventData, static (h, d) => h.OnBeginDrag(d));

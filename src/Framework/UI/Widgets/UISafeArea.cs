@@ -9,10 +9,8 @@ namespace TesselHelpers;
 /// </summary>
 public class UISafeArea : Component
 {
-    [NonSerialized]
     private RectTransform? m_transform;
 
-    [NonSerialized]
     private Rect m_lastSafeArea;
 
     protected override void OnCreated()

@@ -13,7 +13,6 @@ public class UISpaceConverter : Component
 
     public Canvas? m_canvas;
 
-    [NonSerialized]
     private RectTransform? m_rectTransform;
 
     public Vector2 OffsetToTarget

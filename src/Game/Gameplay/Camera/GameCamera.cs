@@ -20,21 +20,13 @@ public sealed class GameCamera : Component, IEventListener
     /// <summary>Shown behind the win screen.</summary>
     public SceneObject? m_blackPlane;
 
-    [NonSerialized]
     private Vector3 m_gameplayStartPos;
-    [NonSerialized]
     private Vector3 m_animTargetPos;
-    [NonSerialized]
     private Vector3 m_velocity;
-    [NonSerialized]
     private readonly Timer m_delayTimer = new();
-    [NonSerialized]
     private CameraScreenShake? m_screenShake;
-    [NonSerialized]
     private bool m_isLevelStartTransition = true;
-    [NonSerialized]
     private bool m_firedTransitionDoneEvent;
-    [NonSerialized]
     private bool m_registered;
 
     static GameCamera() => EngineRuntime.RuntimeCreated += static _ => m_initialScene = true;

@@ -17,7 +17,6 @@ public sealed class Collectable : Component, IEventListener
     /// <summary>Pick-up effect, optional.</summary>
     public Template? m_objectToSpawnOnCollected;
 
-    [NonSerialized]
     private bool m_registered;
 
     public CurrencyType CurrencyType => m_currencyType;

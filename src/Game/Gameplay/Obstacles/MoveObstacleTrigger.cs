@@ -30,15 +30,10 @@ public sealed class MoveObstacleTrigger : Component, IEventListener
     /// <summary>Deactivated when the trigger fires (active until then).</summary>
     public SceneObject? m_objectToDisable;
 
-    [NonSerialized]
     private readonly Timer m_timer = new();
-    [NonSerialized]
     private int m_countCarsInTrigger;
-    [NonSerialized]
     private bool m_done;
-    [NonSerialized]
     private bool m_registered;
-    [NonSerialized]
     private readonly List<Obstacle> m_levelObstacles = [];
 
     public int CarsInTrigger => m_countCarsInTrigger;

@@ -44,13 +44,9 @@ public sealed class Obstacle : Component, IExplosionReceiver
     /// <summary>Spawned when the obstacle breaks.</summary>
     public Template? m_explosionEffectTemplate;
 
-    [NonSerialized]
     private Rigidbody2D? m_rigidbody;
-    [NonSerialized]
     private Vector2 m_startPosition;
-    [NonSerialized]
     private float m_startRotation;
-    [NonSerialized]
     private RaycastHit2D[]? m_explosionHits;
 
     /// <summary>Set in motion (no longer resting).</summary>

@@ -17,11 +17,8 @@ public sealed class RopeLinkSetup : Component
     /// <summary>Passed to the line split: each broken chunk gets its own material instance.</summary>
     public bool m_newMatPerChunk = true;
 
-    [NonSerialized]
     private Rope2D? m_rope;
-    [NonSerialized]
     private Rigidbody2D? m_firstLink;
-    [NonSerialized]
     private int m_linkCount;
 
     protected override void OnStarted()

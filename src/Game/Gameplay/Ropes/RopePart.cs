@@ -17,11 +17,8 @@ public sealed class RopePart : Component
     /// <summary>Passed to the line split: each broken chunk gets its own material instance.</summary>
     public bool m_newMatPerChunk = true;
 
-    [NonSerialized]
     private Collider2D? m_collider2D;
-    [NonSerialized]
     private HingeJoint2D? m_joint2D;
-    [NonSerialized]
     private Renderer? m_renderer;
 
     public bool IsCut { get; set; }

@@ -16,10 +16,8 @@ public class UIRandomBonusCoins : RewardedAdWindow
     public Button? m_buttonClose;
     public Text? m_textCoinMultiplier;
 
-    [NonSerialized]
     private bool m_buttonsWired;
 
-    [NonSerialized]
     private bool m_holdsPause;
 
     protected override string RewardedAdEventName => AdEventName;

@@ -15,7 +15,6 @@ public class UIBuyCoins : UIWindow
     public Text? m_textCoins02Amount;
     public Button? m_buttonWatchAd;
 
-    [NonSerialized]
     protected readonly RewardedAdWatcher m_rewardedAdWatcher = new();
 
     public RewardedAdWatcher AdWatcher => m_rewardedAdWatcher;

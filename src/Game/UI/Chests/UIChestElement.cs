@@ -14,7 +14,6 @@ public class UIChestElement : Component
     public SceneObject? m_objCoin;
     public SceneObject[] m_lockObjs = [];
 
-    [NonSerialized]
     private Action<UIChestElement>? m_callback;
 
     public int Index { get; private set; }

@@ -31,31 +31,22 @@ public class UIRandomChests : UIWindow, IEventListener
     /// <summary>Read by nothing: the room leaves through its close button.</summary>
     public float m_autoContinueTime = 2f;
 
-    [NonSerialized]
     private readonly RewardedAdWatcher m_adWatcher = new();
 
-    [NonSerialized]
     private readonly List<int> m_openedChestIndices = [];
 
-    [NonSerialized]
     private readonly List<Graphic> m_buttonCloseGraphics = [];
 
-    [NonSerialized]
     private readonly Timer m_closeAppearTimer = new();
 
-    [NonSerialized]
     private bool m_closeTimerIsLerping;
 
-    [NonSerialized]
     private UIFlyerSpawner? m_flyerSpawner;
 
-    [NonSerialized]
     private bool m_buttonsWired;
 
-    [NonSerialized]
     private bool m_holdsPause;
 
-    [NonSerialized]
     private bool m_subscribed;
 
     public RewardedAdWatcher RewardedAdWatcher => m_adWatcher;

@@ -29,21 +29,14 @@ public class UIDailyReward : UIWindow, IEventListener
     public Button? m_buttonCloseX;
     public UIFlyerSpawnerData m_flyerData = new();
 
-    [NonSerialized]
     protected readonly RewardedAdWatcher m_adWatcherClaim2x = new();
-    [NonSerialized]
     protected readonly RewardedAdWatcher m_adWatcherClaimAgain = new();
-    [NonSerialized]
     protected UIDailyRewardState m_state = UIDailyRewardState.ClaimOrClaim2x;
-    [NonSerialized]
     protected UIFlyerSpawner? m_flyerSpawner;
 
     // What the labels show, so the per-frame refresh only writes texts that changed.
-    [NonSerialized]
     private int m_shownPageBase = -1;
-    [NonSerialized]
     private int m_shownDay = -1;
-    [NonSerialized]
     private long m_shownCoins = long.MinValue;
 
     public UIDailyRewardState State => m_state;

@@ -16,7 +16,6 @@ public class UIDailyRewardButton : Component
     public Template? m_dailyRewardTemplate;
     public SceneObject? m_badgeObj;
 
-    [NonSerialized]
     private bool m_checkPending;
 
     /// <summary>The daily check of this appearance of the main menu has not run yet.</summary>

@@ -27,9 +27,7 @@ public class UIDailyRewardItem : Component
     public Text? m_textSkinName;
     public Image? m_imageSkinIcon;
 
-    [NonSerialized]
     private State m_state = State.Locked;
-    [NonSerialized]
     private bool m_stateShown;
 
     public State CardState

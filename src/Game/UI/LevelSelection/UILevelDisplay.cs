@@ -12,7 +12,6 @@ public class UILevelDisplay : Component, IEventListener
     /// <summary>First = current top level, last = next top level, between = sub-levels 1, 2, ...</summary>
     public UILevelDisplayElement?[] m_levelDisplayElements = [];
 
-    [NonSerialized]
     protected bool m_levelCompleted;
 
     public bool LevelCompleted => m_levelCompleted;

@@ -70,6 +70,5 @@ public class UILevelDisplayElement : Component
         }
     }
 
-    [NonSerialized]
     private bool m_hasLevel;
 }

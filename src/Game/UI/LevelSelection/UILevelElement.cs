@@ -15,7 +15,6 @@ public class UILevelElement : Component
     [NonSerialized]
     public int TopLevelIndex;
 
-    [NonSerialized]
     private Action<UILevelElement>? m_onClicked;
 
     /// <summary>Whether the lock is shown; the shown lock is the locked state.</summary>

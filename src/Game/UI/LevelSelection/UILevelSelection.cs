@@ -24,9 +24,7 @@ public class UILevelSelection : UIWindow
     /// <summary>Distance between neighbouring buttons (x to the right, y downwards).</summary>
     public Vector2 m_cellOffset = new(260f, 280f);
 
-    [NonSerialized]
     protected int m_topLevelCount;
-    [NonSerialized]
     protected UILevelElement[] m_levelElements = [];
 
     public IReadOnlyList<UILevelElement> LevelElements => m_levelElements;

@@ -21,7 +21,6 @@ public sealed class SaveFailedNotice : Component
     [SerializeField]
     private CanvasGroup? m_canvasGroup;
 
-    [NonSerialized]
     private float m_elapsed;
 
     /// <summary>Seconds the notice has been up.</summary>

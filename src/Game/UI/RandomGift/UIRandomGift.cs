@@ -35,13 +35,10 @@ public class UIRandomGift : RewardedAdWindow
     private static RandomGiftType s_type = RandomGiftType.Count;
     private static int s_skinIndex = -1;
 
-    [NonSerialized]
     private int m_coins;
 
-    [NonSerialized]
     private readonly RandomGift m_randomGift = new();
 
-    [NonSerialized]
     private Animator? m_stateMachine;
 
     static UIRandomGift() => Fletch.Engine.Hosting.EngineRuntime.RuntimeCreated += static _ =>

@@ -29,7 +29,6 @@ public class UIRandomSkinReward : RewardedAdWindow, IRandomSkinRewardWindow
 
     private static int s_skinIndex = -1;
 
-    [NonSerialized]
     private Animator? m_stateMachine;
 
     static UIRandomSkinReward() => Fletch.Engine.Hosting.EngineRuntime.RuntimeCreated += static _ => s_skinIndex = -1;

@@ -13,7 +13,6 @@ public sealed class PreferenceSwitch : Component
     public string m_key = string.Empty;
     public bool m_defaultOn = true;
 
-    [NonSerialized]
     private Toggle? m_toggle;
 
     protected override void OnCreated()

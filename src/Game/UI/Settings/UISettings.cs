@@ -26,11 +26,8 @@ public class UISettings : UIWindow
     public SceneObject?[] m_rewardDisplayObjects = [];
     public Button? m_buttonPrivacyPolicy;
 
-    [NonSerialized]
     protected bool m_changedSettings;
-    [NonSerialized]
     protected readonly TesselHelpers.Timer m_rewardTimer = new();
-    [NonSerialized]
     protected LinkRewardId m_rewardId = LinkRewardId.None;
 
     public bool ChangedSettings => m_changedSettings;

@@ -18,7 +18,6 @@ public sealed class TestSlotMachine : UISlotMachine
     [NonSerialized]
     public bool AcceptChoice = true;
 
-    [NonSerialized]
     private int m_drawn;
 
     public List<ISlotItem?> Choices { get; } = [];
