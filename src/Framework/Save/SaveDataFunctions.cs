@@ -81,6 +81,13 @@ public static class SaveDataFunctions
     {
         ArgumentNullException.ThrowIfNull(saveData);
         string temporaryPath = TemporaryPath(filePath);
+        if (Directory.Exists(filePath))
+        {
+            error = $"cannot save '{filePath}': it is a folder, not a file";
+            return false;
+        }
+
+        byte[]? traced = SaveTrace.Enabled ? TracedPayload(saveData) : null;
         try
         {
             Directory.CreateDirectory(folderPath);
@@ -95,6 +102,7 @@ public static class SaveDataFunctions
                 stream.Flush(flushToDisk: true);
             }
 
+            SaveTrace.Pause();
             if (File.Exists(filePath))
             {
                 // Renames the new file over the old one (the file is never missing) and keeps the old one as backup.
@@ -103,6 +111,12 @@ public static class SaveDataFunctions
             else
             {
                 File.Move(temporaryPath, filePath);
+            }
+
+            SaveTrace.Pause();
+            if (traced is not null)
+            {
+                SaveTrace.Write("done", traced);
             }
 
             error = null;
@@ -229,6 +243,21 @@ public static class SaveDataFunctions
 
         error = null;
         return ReadOutcome.Loaded;
+    }
+
+    /// <summary>The bytes a save writes, for the trace (only when the trace is on); "begin" is written here.</summary>
+    private static byte[] TracedPayload(INrbfWritable saveData)
+    {
+        using var memory = new MemoryStream();
+        using (var writer = new NrbfWriter(memory, leaveOpen: true))
+        {
+            saveData.WriteTo(writer);
+            writer.Flush();
+        }
+
+        byte[] payload = memory.ToArray();
+        SaveTrace.Write("begin", payload);
+        return payload;
     }
 
     private static string UnusedCorruptPath(string path)
