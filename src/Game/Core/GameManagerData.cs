@@ -129,6 +129,9 @@ public sealed partial class GameManagerData
     public string m_playerGetHitParticleTemplate = string.Empty;
     public string m_arrowHitWallParticleTemplate = string.Empty;
 
+    /// <summary>The burst where an arrow hits its target while blood is off (with blood on, the target bleeds).</summary>
+    public string m_neutralHitParticleTemplate = string.Empty;
+
     /// <summary>Keys of the data file that match no field; reported as warnings by the loader.</summary>
     [JsonExtensionData]
     [JsonInclude]
@@ -355,5 +358,6 @@ public sealed partial class GameManagerData
         m_crashParticleTemplate ??= string.Empty;
         m_playerGetHitParticleTemplate ??= string.Empty;
         m_arrowHitWallParticleTemplate ??= string.Empty;
+        m_neutralHitParticleTemplate ??= string.Empty;
     }
 }

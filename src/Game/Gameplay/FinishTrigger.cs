@@ -104,6 +104,12 @@ public sealed partial class FinishTrigger : Component, IEventListener, IExplosio
         {
             m_particle?.Play(withChildren: true);
         }
+        else if (GameManager.Data.m_neutralHitParticleTemplate is { Length: > 0 } burstId && Resources.GetTemplate(burstId) is { } burst)
+        {
+            // Without blood the hit still shows: a neutral burst where the target is struck.
+            Vector3 at = obj?.Transform.Position ?? Transform.Position;
+            burst.Instantiate(at, burst.RootLocalRotation, GameManager.CurrentSceneTemplateTransform ?? Transform.Root);
+        }
 
         SinewHelper.StartRagdoll(m_sinewRagdoll, ragdollForce + m_ragdollExtraForce);
 

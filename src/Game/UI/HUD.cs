@@ -33,6 +33,9 @@ public class HUD : UIElement, IEventListener
     public Sprite?[] m_soundOnOffSprites = [];
     public Button? m_extraResetButton;
 
+    /// <summary>The draw budget left, shown while a path is being drawn.</summary>
+    public UIDrawLimitBar? m_drawLimitBar;
+
     /// <summary>Seconds the level must stay settled on a miss before the big reset button shows.</summary>
     [SerializeField]
     private float m_extraResetSettleTime = 0.75f;
@@ -326,6 +329,28 @@ public class HUD : UIElement, IEventListener
         m_parentStartElementsActive?.SetActive(m_startElementsActive);
         m_parentStartElementsInactive?.SetActive(!m_startElementsActive);
         UpdateExtraResetButton();
+        UpdateDrawLimitBar();
+    }
+
+    /// <summary>While a path is drawn the bar shows the part of the level's draw budget that is left.</summary>
+    private void UpdateDrawLimitBar()
+    {
+        if (m_drawLimitBar is not { } bar)
+        {
+            return;
+        }
+
+        var input = LevelManager.Instance?.InputHandler;
+        bool drawing = !m_startElementsActive && input is { IsDrawing: true };
+        if (bar.SceneObject.ActiveSelf != drawing)
+        {
+            bar.SceneObject.SetActive(drawing);
+        }
+
+        if (drawing && bar.m_fillImage is { } fill)
+        {
+            fill.FillAmount = input!.DrawPercentage;
+        }
     }
 
     protected override void OnDestruction()

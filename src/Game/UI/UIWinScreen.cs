@@ -41,6 +41,10 @@ public class UIWinScreen : UIWindow
     public UIFlyerSpawnerData? m_flyerData;
     public SceneObject? m_emoji;
 
+    /// <summary>Confetti behind the heading, thrown when the screen itself is in view (after any reward window).</summary>
+    [SerializeField]
+    private UIConfettiBurst? m_confetti;
+
     private UIWinScreenState m_state;
 
     private RewardedAdWatcher m_rewardedAdWatcher = new();
@@ -377,6 +381,7 @@ public class UIWinScreen : UIWindow
                 break;
             case UIWinScreenState.Continue:
                 EventManager.QueueEvent(new WinScreenAnimationDoneEvent());
+                m_confetti?.Play();
                 break;
         }
 

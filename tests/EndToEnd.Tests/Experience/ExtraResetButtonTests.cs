@@ -69,16 +69,7 @@ public sealed class ExtraResetButtonTests
             session.Frames(2);
             return FirstLevel.Level.Cars.Count >= 2;
         });
-        // The camera slides the level in; a bonus coins offer may open (and pause the game) when it arrives.
-        session.Frames(GameSession.Seconds(4));
-        if (session.UI.GetUIElement("Wnd_RandomBonusCoins") is { SceneObject.ActiveInHierarchy: true } bonus)
-        {
-            session.Tap(GameSession.DecliningButton(bonus));
-            session.Frames(GameSession.Seconds(0.5));
-        }
-
-        Assert.Equal(1f, Fletch.Engine.Time.TimeScale);
-
+        session.LoadTemplate(index);
         var level = FirstLevel.Level;
         var button = ExtraReset(session);
         var car = level.Cars[0];

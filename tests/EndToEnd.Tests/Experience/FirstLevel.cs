@@ -22,6 +22,23 @@ internal static class FirstLevel
         return session;
     }
 
+    /// <summary>
+    /// Loads a level template of the active bucket in place of the current one and waits until it can be played:
+    /// the camera has slid it in, and a bonus coins offer that opened on its arrival is declined.
+    /// </summary>
+    public static void LoadTemplate(this GameSession session, int index)
+    {
+        session.Game.LoadSceneTemplate(index);
+        session.Frames(GameSession.Seconds(4));
+        if (session.UI.GetUIElement("Wnd_RandomBonusCoins") is { SceneObject.ActiveInHierarchy: true } bonus)
+        {
+            session.Tap(GameSession.DecliningButton(bonus));
+            session.Frames(GameSession.Seconds(0.5));
+        }
+
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
     public static LevelManager Level => LevelManager.Instance ?? throw new InvalidOperationException("no level is loaded");
 
     /// <summary>A world point on the engine's screen (pixels, origin bottom-left).</summary>

@@ -116,10 +116,12 @@ public sealed class MainScreensScreenshotTests(ITestOutputHelper output) : IDisp
         {
             plan.Screenshot("reward-" + reward.SceneObject.Name);
             plan.Tap(GameSession.DecliningButton(reward));
-            plan.WaitSeconds(1.2);
+            plan.WaitSeconds(0.7);
         }
 
         Assert.Equal(UIWinScreenState.Continue, win.State);
+        var burst = win.GetComponentInChildren<UIConfettiBurst>(includeInactive: true);
+        Assert.True(burst is { VisibleCount: > 20 }, "the win screen throws its confetti once it is in view");
         plan.Screenshot("win-screen");
         return plan;
     }
