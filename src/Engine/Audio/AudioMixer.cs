@@ -5,13 +5,19 @@ namespace Fletch.Engine.Audio;
 /// <summary>
 /// Keeps every playing source's state in engine time, so play state, time and ends are the same with a sound device,
 /// without one, in the window and headless. Playback advances at the start of each frame by the frame's unscaled
-/// time; at the end of the frame the mixer lists the sounding voices for the backend.
+/// time; at the end of the frame the mixer lists the sounding voices for the backend. Clips given a
+/// <see cref="VoiceRule"/> are throttled here, so a burst of starts of one sound never stacks into a distorted blast.
 /// </summary>
 public sealed class AudioMixer : IEngineSystem
 {
     private readonly List<AudioSource> _sources = [];
     private readonly List<AudioVoiceState> _voices = [];
+    private readonly Dictionary<AudioClip, VoiceRule> _rules = [];
+    private readonly Dictionary<AudioClip, float> _lastStarts = [];
     private long _nextKey;
+
+    // Frame times add up in floats; a start exactly one interval later must not miss by a rounding error.
+    private const float IntervalTolerance = 1e-4f;
 
     public static AudioMixer Current => EngineRuntime.Current.GetOrAddSystem(static () => new AudioMixer());
 
@@ -29,7 +35,38 @@ public sealed class AudioMixer : IEngineSystem
     /// <summary>Raised for every start (Play and PlayOneShot), with the clip; handy for logs and tests.</summary>
     public event Action<AudioSource, AudioClip>? Started;
 
+    /// <summary>Starts dropped by a voice rule's interval, since the mixer was made.</summary>
+    public int DroppedStarts { get; private set; }
+
+    /// <summary>Voices stopped to make room under a voice rule's cap, since the mixer was made.</summary>
+    public int StolenVoices { get; private set; }
+
     public static AudioMixer? For(EngineRuntime runtime) => runtime.GetSystem<AudioMixer>();
+
+    /// <summary>Limits the one-shot starts of <paramref name="clip"/>; the first rule set for a clip stays.</summary>
+    public void SetVoiceRule(AudioClip clip, VoiceRule rule) =>
+        _rules.TryAdd(clip, rule with { MinInterval = MathF.Max(0f, rule.MinInterval), MaxVoices = Math.Max(1, rule.MaxVoices) });
+
+    public VoiceRule? GetVoiceRule(AudioClip clip) => _rules.TryGetValue(clip, out var rule) ? rule : null;
+
+    /// <summary>False while a one-shot start of <paramref name="clip"/> would be dropped by its rule's interval.</summary>
+    public bool MayStart(AudioClip clip) =>
+        !_rules.TryGetValue(clip, out var rule) || !_lastStarts.TryGetValue(clip, out var last) || Time.UnscaledTime - last >= rule.MinInterval - IntervalTolerance;
+
+    /// <summary>Voices of <paramref name="clip"/> started as one-shots or non-looping plays, paused ones included.</summary>
+    public int CountVoices(AudioClip clip)
+    {
+        var count = 0;
+        foreach (var source in _sources)
+        {
+            if (!source.IsDestroyed)
+            {
+                count += source.CountVoices(clip);
+            }
+        }
+
+        return count;
+    }
 
     public void OnAfterInput()
     {
@@ -66,8 +103,24 @@ public sealed class AudioMixer : IEngineSystem
         }
     }
 
-    internal long Register(AudioSource source, AudioClip clip)
+    /// <summary>A key for a new voice of <paramref name="clip"/>, or 0 when its voice rule drops the start.</summary>
+    internal long Register(AudioSource source, AudioClip clip, bool loop)
     {
+        if (!loop && _rules.TryGetValue(clip, out var rule))
+        {
+            if (!MayStart(clip))
+            {
+                DroppedStarts++;
+                return 0;
+            }
+
+            _lastStarts[clip] = Time.UnscaledTime;
+            while (CountVoices(clip) >= rule.MaxVoices && StealOldest(clip))
+            {
+                StolenVoices++;
+            }
+        }
+
         if (!_sources.Contains(source))
         {
             _sources.Add(source);
@@ -75,5 +128,21 @@ public sealed class AudioMixer : IEngineSystem
 
         Started?.Invoke(source, clip);
         return ++_nextKey;
+    }
+
+    private bool StealOldest(AudioClip clip)
+    {
+        AudioSource? oldestSource = null;
+        var oldestKey = long.MaxValue;
+        foreach (var source in _sources)
+        {
+            if (!source.IsDestroyed && source.OldestVoiceOf(clip) is { } key && key < oldestKey)
+            {
+                oldestKey = key;
+                oldestSource = source;
+            }
+        }
+
+        return oldestSource is not null && oldestSource.StopVoice(oldestKey);
     }
 }

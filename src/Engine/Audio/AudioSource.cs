@@ -71,10 +71,17 @@ public sealed class AudioSource : Component
             return;
         }
 
+        var key = AudioMixer.Current.Register(this, Clip, Loop);
+        if (key == 0)
+        {
+            // Dropped by the clip's voice rule: whatever played before goes on.
+            return;
+        }
+
         _playing = true;
         _paused = false;
         _time = 0f;
-        _key = AudioMixer.Current.Register(this, Clip);
+        _key = key;
     }
 
     public void Stop()
@@ -109,8 +116,11 @@ public sealed class AudioSource : Component
             return;
         }
 
-        var mixer = AudioMixer.Current;
-        _oneShots.Add((mixer.Register(this, clip), clip, 0f, volumeScale));
+        var key = AudioMixer.Current.Register(this, clip, loop: false);
+        if (key != 0)
+        {
+            _oneShots.Add((key, clip, 0f, volumeScale));
+        }
     }
 
     protected override void OnActivated()
@@ -159,6 +169,57 @@ public sealed class AudioSource : Component
         }
 
         return _playing || _oneShots.Count > 0;
+    }
+
+    internal int CountVoices(AudioClip clip)
+    {
+        var count = _playing && !Loop && ReferenceEquals(Clip, clip) ? 1 : 0;
+        foreach (var shot in _oneShots)
+        {
+            if (ReferenceEquals(shot.Clip, clip))
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    internal long? OldestVoiceOf(AudioClip clip)
+    {
+        long? oldest = _playing && !Loop && ReferenceEquals(Clip, clip) ? _key : null;
+        foreach (var shot in _oneShots)
+        {
+            if (ReferenceEquals(shot.Clip, clip) && (oldest is null || shot.Key < oldest))
+            {
+                oldest = shot.Key;
+            }
+        }
+
+        return oldest;
+    }
+
+    /// <summary>Stops the voice with <paramref name="key"/> (the main play or one one-shot).</summary>
+    internal bool StopVoice(long key)
+    {
+        if (_playing && _key == key)
+        {
+            _playing = false;
+            _paused = false;
+            _time = 0f;
+            return true;
+        }
+
+        for (var i = 0; i < _oneShots.Count; i++)
+        {
+            if (_oneShots[i].Key == key)
+            {
+                _oneShots.RemoveAt(i);
+                return true;
+            }
+        }
+
+        return false;
     }
 
     internal void CollectVoices(List<AudioVoiceState> voices, float masterVolume, bool paused)

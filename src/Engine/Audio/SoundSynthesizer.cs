@@ -9,6 +9,8 @@ public static class SoundSynthesizer
     public const int DefaultSampleRate = 22050;
     public const float MaxDuration = 120f;
 
+    private const float DcCutoff = 20f;
+
     /// <summary>Length of the recipe in seconds.</summary>
     public static float DurationOf(SoundRecipeData recipe)
     {
@@ -78,6 +80,7 @@ public static class SoundSynthesizer
             }
         }
 
+        RemoveDc(output, rate);
         var volume = recipe.volume;
         for (var i = 0; i < output.Length; i++)
         {
@@ -137,6 +140,24 @@ public static class SoundSynthesizer
         return true;
     }
 
+    /// <summary>
+    /// A 20 Hz high-pass (one-pole DC blocker) on the mix: low swept tones and short envelopes whose first half-wave
+    /// outweighs the rest would otherwise leave an offset under the sound.
+    /// </summary>
+    private static void RemoveDc(float[] output, int rate)
+    {
+        var pole = MathF.Exp(-2f * MathF.PI * DcCutoff / rate);
+        var previousInput = 0f;
+        var previousOutput = 0f;
+        for (var i = 0; i < output.Length; i++)
+        {
+            var input = output[i];
+            previousOutput = input - previousInput + (pole * previousOutput);
+            previousInput = input;
+            output[i] = previousOutput;
+        }
+    }
+
     private static float StepSeconds(SequenceData sequence) => 60f / MathF.Max(1f, sequence.bpm) / Math.Max(1, sequence.stepsPerBeat);
 
     private static float SequenceLength(SequenceData sequence) => StepSeconds(sequence) * Math.Max(1, sequence.steps) * Math.Max(1, sequence.repeats);
@@ -175,7 +196,9 @@ public static class SoundSynthesizer
             switch (layer.wave)
             {
                 case Waveform.Square:
-                    sample = p < Mathf.Clamp(layer.duty, 0.01f, 0.99f) ? 1f : -1f;
+                    // A duty other than one half leaves a mean of 2·duty − 1: removed, so no sub-bass thump or lost headroom.
+                    var duty = Mathf.Clamp(layer.duty, 0.01f, 0.99f);
+                    sample = (p < duty ? 1f : -1f) - ((2f * duty) - 1f);
                     break;
                 case Waveform.Saw:
                     sample = (2f * p) - 1f;

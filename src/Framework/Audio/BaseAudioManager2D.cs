@@ -81,10 +81,18 @@ public class BaseAudioManager2D : Component, IEventListener
     /// <summary>True when sound effects may start; the framework always allows them.</summary>
     public virtual bool IsAllowedToPlaySounds() => true;
 
-    /// <summary>Starts a one-shot effect on a new source; the same sound may overlap itself.</summary>
+    /// <summary>
+    /// Starts a one-shot effect on a new source; the same sound may overlap itself within its row's voice rule (a
+    /// start too soon after the last one is dropped, the oldest voice over the cap is stopped).
+    /// </summary>
     public virtual void PlaySound(string soundId)
     {
         if (!IsAllowedToPlaySounds() || GetSoundData(soundId) is not { } data)
+        {
+            return;
+        }
+
+        if (data.m_clip is { } clip && !AudioMixer.Current.MayStart(clip))
         {
             return;
         }
@@ -273,6 +281,7 @@ public class BaseAudioManager2D : Component, IEventListener
         }
 
         SoundData[] rows = m_soundTable.m_dataArray ?? [];
+        AudioMixer mixer = AudioMixer.Current;
         string tableName = string.IsNullOrEmpty(m_soundTable.AssetId) ? "the sound table" : $"sound table '{m_soundTable.AssetId}'";
         for (int i = 0; i < rows.Length; i++)
         {
@@ -296,6 +305,10 @@ public class BaseAudioManager2D : Component, IEventListener
             }
 
             m_soundDataCache.Add(row.m_ID, row);
+            if (row.m_clip is { } clip)
+            {
+                mixer.SetVoiceRule(clip, new VoiceRule(row.m_minInterval, row.m_maxVoices));
+            }
         }
     }
 

@@ -2,7 +2,11 @@ using Fletch.Engine.Audio;
 
 namespace TesselHelpers;
 
-/// <summary>One row of a sound table: an identifier, its clip and the volume it plays at.</summary>
+/// <summary>
+/// One row of a sound table: an identifier, its clip, the volume it plays at and how densely it may repeat (the
+/// mixer drops starts closer than <see cref="m_minInterval"/> and keeps at most <see cref="m_maxVoices"/> voices,
+/// stopping the oldest).
+/// </summary>
 [Serializable]
 public sealed class SoundData
 {
@@ -13,4 +17,10 @@ public sealed class SoundData
 
     /// <summary>Playback volume of this sound, 0..1.</summary>
     public float m_volume = 1f;
+
+    /// <summary>Seconds that must pass between two starts of this sound; a closer start is dropped.</summary>
+    public float m_minInterval = VoiceRule.DefaultMinInterval;
+
+    /// <summary>Voices of this sound that may sound at once; a further start stops the oldest.</summary>
+    public int m_maxVoices = VoiceRule.DefaultMaxVoices;
 }

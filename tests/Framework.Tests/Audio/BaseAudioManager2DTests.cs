@@ -92,15 +92,28 @@ public sealed class BaseAudioManager2DTests : IDisposable
     }
 
     [Fact]
-    public void Every_play_starts_its_own_source_so_a_sound_overlaps_itself()
+    public void Every_play_starts_its_own_source_so_a_sound_overlaps_itself_but_not_inside_its_interval()
     {
-        BaseAudioManager2D manager = CreateManager(DefaultTable());
+        SoundTable table = Table(("click", 1f));
+        table.m_dataArray[0].m_minInterval = 0.05f;
+        table.m_dataArray[0].m_maxVoices = 2;
+        BaseAudioManager2D manager = CreateManager(table);
 
         manager.PlaySound("click");
         manager.PlaySound("click");
+        Assert.Single(manager.OneShotSources);
 
+        m_runtime.RunFrames(3);
+        manager.PlaySound("click");
         Assert.Equal(2, manager.OneShotSources.Count);
         Assert.Equal(["click", "click"], m_started);
+
+        // A third voice stops the oldest, which is cleaned up like any ended one-shot.
+        m_runtime.RunFrames(3);
+        manager.PlaySound("click");
+        m_runtime.RunFrame(Frame);
+        Assert.Equal(2, manager.OneShotSources.Count);
+        Assert.Equal(2, AudioMixer.Current.Voices.Count);
     }
 
     [Theory]

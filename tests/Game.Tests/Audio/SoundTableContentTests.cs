@@ -70,11 +70,17 @@ public sealed class SoundTableContentTests
 
         float peak = 0f;
         double sumSquares = 0;
+        double sum = 0;
         foreach (float sample in clip.Samples)
         {
             peak = MathF.Max(peak, MathF.Abs(sample));
             sumSquares += sample * sample;
+            sum += sample;
         }
+
+        // No DC offset (it thumps under every note and eats headroom).
+        double dc = sum / clip.SampleCount;
+        Assert.True(Math.Abs(dc) < 0.002, $"{id} has a DC offset of {dc:0.0000}");
 
         // Audible, and well below the soft clipper's knee.
         Assert.InRange(peak, 0.15f, 0.85f);
