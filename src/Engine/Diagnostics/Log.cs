@@ -26,13 +26,7 @@ public static class Log
     public static void Error(string message) => Write(LogLevel.Error, message);
 
     /// <summary>Written even with the log switched off: broken content and files the player must hear about.</summary>
-    public static void Always(LogLevel level, string message)
-    {
-        lock (s_lock)
-        {
-            Sink(level, message);
-        }
-    }
+    public static void Always(LogLevel level, string message) => Dispatch(level, message);
 
     /// <summary>Back to the defaults; part of the engine reset.</summary>
     public static void Reset()
@@ -49,9 +43,23 @@ public static class Log
             return;
         }
 
+        Dispatch(level, message);
+    }
+
+    private static void Dispatch(LogLevel level, string message)
+    {
         lock (s_lock)
         {
-            Sink(level, message);
+            try
+            {
+                Sink(level, message);
+            }
+            catch (ObjectDisposedException)
+            {
+                // The sink's writer is closed (the output of a run that has ended): a log line must never fail the
+                // code that writes it, so it goes to standard error instead.
+                WriteToStandardError(level, message);
+            }
         }
     }
 

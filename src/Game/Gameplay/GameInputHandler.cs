@@ -38,6 +38,8 @@ public sealed class GameInputHandler : Component
     private Camera? m_camera;
     private Vector3? m_fingerPos;
     private DrawingTail? m_tail;
+    [NonSerialized]
+    private MissCue? m_missCue;
 
     static GameInputHandler() => EngineRuntime.RuntimeCreated += static _ => m_hits.Clear();
 
@@ -239,6 +241,7 @@ public sealed class GameInputHandler : Component
         m_lastGroundPos = UnsetPosition;
         m_fingerPos = null;
         m_tail ??= DrawingTail.Create(this, GameManager.CurrentSceneTemplateTransform ?? Transform.Root);
+        m_missCue ??= MissCue.Create(GameManager.CurrentSceneTemplateTransform ?? Transform.Root);
 
         string particleId = GameManager.Data.m_inputParticleTemplate;
         if (!string.IsNullOrEmpty(particleId) && Resources.GetTemplate(particleId) is { } template)

@@ -25,9 +25,19 @@ public sealed class SaveFuzzTests : IDisposable
     private readonly TempFolder m_folder = new("save-fuzz");
     private readonly ITestOutputHelper m_output;
 
-    public SaveFuzzTests(ITestOutputHelper output) => m_output = output;
+    public SaveFuzzTests(ITestOutputHelper output)
+    {
+        m_output = output;
 
-    public void Dispose() => m_folder.Dispose();
+        // The loader's warnings are expected here; a sink left by an earlier run may point at a closed writer.
+        Fletch.Engine.Log.Sink = static (_, _) => { };
+    }
+
+    public void Dispose()
+    {
+        Fletch.Engine.Log.Reset();
+        m_folder.Dispose();
+    }
 
     public static TheoryData<string> Attacks() => [.. s_attacks];
 

@@ -26,14 +26,18 @@ public sealed class DesktopShortcuts : Component
             return;
         }
 
-        if (TopmostWindow(ui) is not null || !hud.Interactable)
+        var play = GameInput.GetKeyDown(Key.Space);
+        var reset = GameInput.GetKeyDown(Key.R) || GameInput.GetKeyDown(Key.Backspace)
+            || (GameInput.GetKey(Key.LeftControl) && GameInput.GetKeyDown(Key.Z));
+        // Most frames press nothing: only then is the window stack looked at.
+        if ((!play && !reset) || TopmostWindow(ui) is not null || !hud.Interactable)
         {
             return;
         }
 
         if (hud.IsMenuOpen)
         {
-            if (GameInput.GetKeyDown(Key.Space))
+            if (play)
             {
                 hud.OnClickedDisableStartElements();
             }
@@ -41,8 +45,7 @@ public sealed class DesktopShortcuts : Component
             return;
         }
 
-        var undo = GameInput.GetKeyDown(Key.Backspace) || (GameInput.GetKey(Key.LeftControl) && GameInput.GetKeyDown(Key.Z));
-        if ((GameInput.GetKeyDown(Key.R) || undo) && LevelManager.Instance?.InputHandler is not null)
+        if (reset && LevelManager.Instance?.InputHandler is not null)
         {
             hud.OnClickedUndo();
         }
