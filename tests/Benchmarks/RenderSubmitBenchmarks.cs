@@ -16,12 +16,14 @@ namespace Fletch.Benchmarks;
 /// <c>xvfb-run -a dotnet run -c Release --project tests/Benchmarks -- --filter '*RenderSubmit*'</c>.
 /// </summary>
 [MemoryDiagnoser]
+[SimpleJob(launchCount: 1, warmupCount: 10, iterationCount: 120)]
 public class RenderSubmitBenchmarks
 {
     private const int Quads = 760;
     private const int Width = 540;
     private const int Height = 960;
     private const int Tile = 32;
+    private const int WarmFrames = 150;
 
     private readonly DrawList m_list = new();
     private RaylibDrawListRenderer? m_renderer;
@@ -58,11 +60,25 @@ public class RenderSubmitBenchmarks
             m_list.DrawQuad(m_texture, p0, p0 + new Vector2(0, Tile), p0 + new Vector2(Tile, Tile), p0 + new Vector2(Tile, 0), new EngineRect(0f, 0f, 1f, 1f), EngineColor.White);
         }
 
-        // Upload and warm both paths once.
-        BeginFrame();
-        OurRenderer();
-        RawRaylib();
-        EndFrame();
+        // Upload, then run every path until the JIT has compiled it fully: with one frame per iteration the suite
+        // runs too few calls for tiered compilation to finish, and would time tier-0 code (2× the raw program).
+        for (var round = 0; round < 2; round++)
+        {
+            for (var frame = 0; frame < WarmFrames; frame++)
+            {
+                BeginFrame();
+                RawRaylib();
+                EndFrame();
+                BeginFrame();
+                OurRenderer();
+                EndFrame();
+                BeginFrame();
+                OurRenderer_Immediate();
+                EndFrame();
+            }
+
+            Thread.Sleep(TimeSpan.FromMilliseconds(500));
+        }
     }
 
     [IterationSetup]

@@ -16,8 +16,6 @@ internal struct BatchVertex
     public float Z;
     public float U;
     public float V;
-    public byte R;
-    public byte G;
-    public byte B;
-    public byte A;
+    /// <summary>Colour bytes R, G, B, A in memory order (R in the low byte; little-endian machines).</summary>
+    public uint Rgba;
 }

@@ -22,6 +22,11 @@ public sealed class RaylibDrawListRenderer : IDisposable
     private readonly Stack<float> _targetHeights = new();
     private int _frames;
     private bool _additive;
+    private uint _defaultTextureId;
+    private Texture? _lastTexture;
+    private int _lastTextureVersion;
+    private uint _lastTextureId;
+    private bool _lastUpsideDown;
 
     public RaylibDrawListRenderer()
     {
@@ -110,6 +115,8 @@ public sealed class RaylibDrawListRenderer : IDisposable
         _additive = false;
         _batch.Initialize();
         _batch.BeginFrame();
+        _defaultTextureId = Rlgl.GetTextureIdDefault();
+        _lastTexture = null;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         var scissorDepth = 0;
@@ -188,6 +195,7 @@ public sealed class RaylibDrawListRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        _lastTexture = null;
         if (++_frames % PurgeIntervalFrames == 0)
         {
             Textures.Purge();
@@ -215,11 +223,20 @@ public sealed class RaylibDrawListRenderer : IDisposable
     private void DrawTriangles(DrawList list, in DrawCommand command)
     {
         var height = _targetHeights.Peek();
-        var textureId = Rlgl.GetTextureIdDefault();
+        var textureId = _defaultTextureId;
         var upsideDown = false;
         if (command.Texture is { } texture)
         {
-            textureId = Textures.Get(texture, out upsideDown).Id;
+            // Runs of commands with one texture are the common case (sprites of one sheet, a figure's parts).
+            if (!ReferenceEquals(texture, _lastTexture) || texture.Version != _lastTextureVersion)
+            {
+                _lastTextureId = Textures.Get(texture, out _lastUpsideDown).Id;
+                _lastTexture = texture;
+                _lastTextureVersion = texture.Version;
+            }
+
+            textureId = _lastTextureId;
+            upsideDown = _lastUpsideDown;
         }
 
         var vertices = list.GetVertices(command);
@@ -260,55 +277,45 @@ public sealed class RaylibDrawListRenderer : IDisposable
     {
         var count = vertices.Length - (vertices.Length % 3);
         _batch.Reserve(count, count, textureId, out var target, out var indices, out var first);
+
+        // x' = originX + x * scale and y' = originY + (height - y) * scale, folded into one multiply-add each.
+        var scale = OnScreen ? UnitsPerPixel : 1f;
+        var originX = OnScreen ? ScreenOrigin.X : 0f;
+        var originY = (OnScreen ? ScreenOrigin.Y : 0f) + (height * scale);
+        var mapper = new VertexMapper(originX, originY, scale, upsideDown);
         var written = 0;
         var indexed = 0;
         for (var i = 0; i < count;)
         {
-            var quad = i + 6 <= count && vertices[i + 3] == vertices[i] && vertices[i + 4] == vertices[i + 2];
+            ref readonly var v0 = ref vertices[i];
+            ref readonly var v2 = ref vertices[i + 2];
+            var quad = i + 6 <= count && vertices[i + 3] == v0 && vertices[i + 4] == v2;
             var base0 = (ushort)(first + written);
-            Map(vertices[i], ref target[written++], height, upsideDown);
-            Map(vertices[i + 1], ref target[written++], height, upsideDown);
-            Map(vertices[i + 2], ref target[written++], height, upsideDown);
-            indices[indexed++] = base0;
-            indices[indexed++] = (ushort)(base0 + 1);
-            indices[indexed++] = (ushort)(base0 + 2);
+            mapper.Map(v0, ref target[written]);
+            mapper.Map(vertices[i + 1], ref target[written + 1]);
+            mapper.Map(v2, ref target[written + 2]);
+            indices[indexed] = base0;
+            indices[indexed + 1] = (ushort)(base0 + 1);
+            indices[indexed + 2] = (ushort)(base0 + 2);
             if (quad)
             {
-                Map(vertices[i + 5], ref target[written++], height, upsideDown);
-                indices[indexed++] = base0;
-                indices[indexed++] = (ushort)(base0 + 2);
-                indices[indexed++] = (ushort)(base0 + 3);
+                mapper.Map(vertices[i + 5], ref target[written + 3]);
+                indices[indexed + 3] = base0;
+                indices[indexed + 4] = (ushort)(base0 + 2);
+                indices[indexed + 5] = (ushort)(base0 + 3);
+                written += 4;
+                indexed += 6;
                 i += 6;
             }
             else
             {
+                written += 3;
+                indexed += 3;
                 i += 3;
             }
         }
 
         _batch.Unreserve(count - written, count - indexed);
-    }
-
-    private void Map(in DrawVertex v, ref BatchVertex w, float height, bool upsideDown)
-    {
-        var x = v.Position.X;
-        var y = height - v.Position.Y;
-        if (OnScreen)
-        {
-            x = ScreenOrigin.X + (x * UnitsPerPixel);
-            y = ScreenOrigin.Y + (y * UnitsPerPixel);
-        }
-
-        w.X = x;
-        w.Y = y;
-        w.Z = 0f;
-        w.U = v.Uv.X;
-        w.V = upsideDown ? v.Uv.Y : 1f - v.Uv.Y;
-        var c = v.Color;
-        w.R = ToByte(c.R);
-        w.G = ToByte(c.G);
-        w.B = ToByte(c.B);
-        w.A = ToByte(c.A);
     }
 
     private void Emit(in DrawVertex v, float height, bool upsideDown)
