@@ -15,6 +15,9 @@ namespace Fletch.Engine.Raylib.Rendering;
 public sealed class RaylibDrawListRenderer : IDisposable
 {
     private const int VerticesPerBatch = 3 * 1024;
+
+    // An indexed command goes into the GPU batch whole; one with more vertices than 16-bit indices reach goes through rlgl.
+    private const int MaxIndexedVertices = ushort.MaxValue + 1;
     private const int PurgeIntervalFrames = 600;
 
     private readonly Utf8Buffer _text = new();
@@ -240,6 +243,12 @@ public sealed class RaylibDrawListRenderer : IDisposable
         }
 
         var vertices = list.GetVertices(command);
+        if (command.IndexCount > 0)
+        {
+            DrawIndexed(vertices, list.GetIndices(command), textureId, height, upsideDown);
+            return;
+        }
+
         if (_batch.Available && GpuBatching)
         {
             Gather(vertices, textureId, height, upsideDown);
@@ -316,6 +325,52 @@ public sealed class RaylibDrawListRenderer : IDisposable
         }
 
         _batch.Unreserve(count - written, count - indexed);
+    }
+
+    /// <summary>
+    /// Indexed triangles (a skeleton slot: each outline point once): into the GPU batch as they are, or through rlgl
+    /// triangle by triangle as <see cref="DrawTriangles"/> sends a plain list.
+    /// </summary>
+    private void DrawIndexed(ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> corners, uint textureId, float height, bool upsideDown)
+    {
+        if (_batch.Available && GpuBatching && vertices.Length <= MaxIndexedVertices)
+        {
+            _batch.Reserve(vertices.Length, corners.Length, textureId, out var target, out var indices, out var first);
+            var scale = OnScreen ? UnitsPerPixel : 1f;
+            var originX = OnScreen ? ScreenOrigin.X : 0f;
+            var originY = (OnScreen ? ScreenOrigin.Y : 0f) + (height * scale);
+            var mapper = new VertexMapper(originX, originY, scale, upsideDown);
+            for (var i = 0; i < vertices.Length; i++)
+            {
+                mapper.Map(vertices[i], ref target[i]);
+            }
+
+            for (var i = 0; i < corners.Length; i++)
+            {
+                indices[i] = (ushort)(first + corners[i]);
+            }
+
+            return;
+        }
+
+        var triangles = corners.Length / 3;
+        for (var start = 0; start < triangles; start += VerticesPerBatch / 3)
+        {
+            var end = Math.Min(triangles, start + (VerticesPerBatch / 3));
+            Rlgl.CheckRenderBatchLimit((end - start) * 4);
+            Rlgl.SetTexture(textureId);
+            Rlgl.Begin(DrawMode.Quads);
+            for (var t = start; t < end; t++)
+            {
+                Emit(vertices[corners[3 * t]], height, upsideDown);
+                Emit(vertices[corners[(3 * t) + 1]], height, upsideDown);
+                Emit(vertices[corners[(3 * t) + 2]], height, upsideDown);
+                Emit(vertices[corners[(3 * t) + 2]], height, upsideDown);
+            }
+
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
     }
 
     private void Emit(in DrawVertex v, float height, bool upsideDown)

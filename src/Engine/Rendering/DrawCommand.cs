@@ -4,7 +4,7 @@ namespace Fletch.Engine.Rendering;
 
 /// <summary>
 /// One entry of a <see cref="DrawList"/>. Which fields matter depends on <see cref="Kind"/>: triangles use the vertex
-/// range and texture, text uses the text index, position, size, spacing, rotation and font, scissors use the rect,
+/// range (and index range, when indexed) and texture, text uses the text index, position, size, spacing, rotation and font, scissors use the rect,
 /// render targets the texture and colour.
 /// </summary>
 public readonly record struct DrawCommand
@@ -14,6 +14,15 @@ public readonly record struct DrawCommand
     public int VertexStart { get; init; }
 
     public int VertexCount { get; init; }
+
+    /// <summary>
+    /// Indexed triangles: the first of <see cref="IndexCount"/> entries of <see cref="DrawList.GetIndices"/>, each a
+    /// vertex of the command's range (counted from <see cref="VertexStart"/>), every three a triangle. With no indices
+    /// (the usual case) every three vertices of the range are a triangle.
+    /// </summary>
+    public int IndexStart { get; init; }
+
+    public int IndexCount { get; init; }
 
     public Texture? Texture { get; init; }
 

@@ -18,8 +18,10 @@ public sealed class DrawList
     private readonly List<Vector2> _pointScratch = [];
     private DrawCommand[] _commands = new DrawCommand[256];
     private DrawVertex[] _vertices = new DrawVertex[4096];
+    private int[] _indices = new int[4096];
     private int _commandCount;
     private int _vertexCount;
+    private int _indexCount;
     private int _renderTargetDepth;
 
     public int ScreenWidth { get; private set; }
@@ -41,6 +43,9 @@ public sealed class DrawList
 
     public ReadOnlySpan<DrawVertex> GetVertices(in DrawCommand command) => _vertices.AsSpan(command.VertexStart, command.VertexCount);
 
+    /// <summary>The triangle corners of an indexed command, as indices into <see cref="GetVertices"/> (empty when not indexed).</summary>
+    public ReadOnlySpan<int> GetIndices(in DrawCommand command) => _indices.AsSpan(command.IndexStart, command.IndexCount);
+
     public string GetText(in DrawCommand command) => _texts[command.TextIndex];
 
     /// <summary>Empties the list for a new frame of the given screen size.</summary>
@@ -50,6 +55,7 @@ public sealed class DrawList
         ScreenHeight = screenHeight;
         _commandCount = 0;
         _vertexCount = 0;
+        _indexCount = 0;
         _texts.Clear();
         _scissors.Clear();
         _renderTargetDepth = 0;
@@ -147,24 +153,86 @@ public sealed class DrawList
         EndTriangles(first, null);
     }
 
-    /// <summary>Fills the triangles that <paramref name="indices"/> (triples) pick from <paramref name="points"/>.</summary>
+    /// <summary>
+    /// Fills triangles given as corners <paramref name="indices"/> (every three a triangle) into
+    /// <paramref name="points"/> (screen pixels), in one colour: one indexed command, each point written once.
+    /// </summary>
     public void FillTriangles(ReadOnlySpan<Vector2> points, ReadOnlySpan<int> indices, Color color)
     {
-        var count = indices.Length - (indices.Length % 3);
-        if (count < 3)
+        var vertices = BeginIndexed(points.Length, indices, out var start);
+        if (vertices.IsEmpty)
         {
             return;
         }
 
-        var start = ReserveVertices(count);
-        var vertices = _vertices.AsSpan(start, count);
-        indices = indices[..count];
-        for (var i = 0; i < indices.Length; i++)
+        for (var i = 0; i < vertices.Length; i++)
         {
-            vertices[i] = new DrawVertex(points[indices[i]], color);
+            vertices[i] = new DrawVertex(points[i], color);
         }
 
-        EndTriangles(start, null);
+        EndIndexed(start, indices);
+    }
+
+    /// <summary>
+    /// <see cref="FillTriangles(ReadOnlySpan{Vector2}, ReadOnlySpan{int}, Color)"/> of <paramref name="points"/> moved
+    /// by the 2D affine map <paramref name="toScreen"/> (row vectors) on the way in.
+    /// </summary>
+    public void FillTriangles(ReadOnlySpan<Vector2> points, in Matrix3x2 toScreen, ReadOnlySpan<int> indices, Color color)
+    {
+        var vertices = BeginIndexed(points.Length, indices, out var start);
+        if (vertices.IsEmpty)
+        {
+            return;
+        }
+
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            vertices[i] = new DrawVertex(Vector2.Transform(points[i], toScreen), color);
+        }
+
+        EndIndexed(start, indices);
+    }
+
+    /// <summary>Checks the corners and reserves the points of an indexed fill; empty when there is nothing to fill.</summary>
+    private Span<DrawVertex> BeginIndexed(int points, ReadOnlySpan<int> indices, out int start)
+    {
+        start = 0;
+        var count = indices.Length - (indices.Length % 3);
+        if (count < 3 || points == 0)
+        {
+            return [];
+        }
+
+        if (indices[..count].IndexOfAnyExceptInRange(0, points - 1) is var bad and >= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(indices), indices[bad], $"A triangle corner must be one of the {points} points.");
+        }
+
+        start = ReserveVertices(points);
+        return _vertices.AsSpan(start, points);
+    }
+
+    /// <summary>Adds the corners of the points reserved at <paramref name="start"/> as one indexed command.</summary>
+    private void EndIndexed(int start, ReadOnlySpan<int> indices)
+    {
+        var count = indices.Length - (indices.Length % 3);
+        var indexStart = ReserveIndices(count);
+        indices[..count].CopyTo(_indices.AsSpan(indexStart, count));
+        if (_commandCount == _commands.Length)
+        {
+            Array.Resize(ref _commands, _commands.Length * 2);
+        }
+
+        _commands[_commandCount++] = new DrawCommand
+        {
+            Kind = DrawCommandKind.Triangles,
+            VertexStart = start,
+            VertexCount = _vertexCount - start,
+            IndexStart = indexStart,
+            IndexCount = count,
+            SourceId = CurrentSourceId,
+            Additive = Additive,
+        };
     }
 
     public void FillCircle(Vector2 center, float radius, Color color, int segments = 0) =>
@@ -460,6 +528,18 @@ public sealed class DrawList
 
         var start = _vertexCount;
         _vertexCount += count;
+        return start;
+    }
+
+    private int ReserveIndices(int count)
+    {
+        if (_indexCount + count > _indices.Length)
+        {
+            Array.Resize(ref _indices, Math.Max(_indices.Length * 2, _indexCount + count));
+        }
+
+        var start = _indexCount;
+        _indexCount += count;
         return start;
     }
 

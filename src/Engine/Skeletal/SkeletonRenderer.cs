@@ -59,26 +59,21 @@ public sealed class SkeletonRenderer : Renderer
             }
 
             var outline = attachment.Outline;
+            if (context.IsAffine)
+            {
+                drawList.FillTriangles(outline, bone * objectToScreen, attachment.Triangles, color);
+                continue;
+            }
+
             if (_screen.Length < outline.Length)
             {
                 _screen = new Vector2[Math.Max(outline.Length, _screen.Length * 2)];
             }
 
             var screen = _screen.AsSpan(0, outline.Length);
-            if (context.IsAffine)
+            for (var i = 0; i < outline.Length; i++)
             {
-                var toScreen = bone * objectToScreen;
-                for (var i = 0; i < outline.Length; i++)
-                {
-                    screen[i] = Vector2.Transform(outline[i], toScreen);
-                }
-            }
-            else
-            {
-                for (var i = 0; i < outline.Length; i++)
-                {
-                    screen[i] = ToScreen(context, outline[i], bone, toWorld);
-                }
+                screen[i] = ToScreen(context, outline[i], bone, toWorld);
             }
 
             drawList.FillTriangles(screen, attachment.Triangles, color);

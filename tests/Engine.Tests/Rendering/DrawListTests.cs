@@ -176,6 +176,38 @@ public sealed class DrawListTests
     }
 
     [Fact]
+    public void Indexed_fills_write_each_point_once_and_keep_their_own_ranges_among_plain_ones()
+    {
+        var list = new DrawList();
+        list.Reset(100, 100);
+        var red = new Color(1f, 0f, 0f);
+        var blue = new Color(0f, 0f, 1f);
+        Vector2[] square = [new(10f, 10f), new(20f, 10f), new(20f, 20f), new(10f, 20f)];
+        list.FillRect(new Rect(0f, 0f, 2f, 2f), Color.White);
+        list.FillTriangles(square, [0, 1, 2, 0, 2, 3], red);
+        list.CurrentSourceId = 7;
+        list.FillTriangles(square, Matrix3x2.CreateTranslation(100f, 0f), [2, 1, 0, 0], blue);
+        list.FillRect(new Rect(5f, 5f, 1f, 1f), Color.White);
+
+        var commands = list.Commands.ToArray();
+        Assert.Equal([0, 6, 3, 0], commands.Select(c => c.IndexCount));
+        Assert.Equal([6, 4, 4, 6], commands.Select(c => c.VertexCount));
+        Assert.Equal([0, 6, 10, 14], commands.Select(c => c.VertexStart));
+        Assert.Equal([0, 0, 7, 7], commands.Select(c => c.SourceId));
+        Assert.Equal([0, 1, 2, 0, 2, 3], list.GetIndices(commands[1]).ToArray());
+        Assert.Equal(square, list.GetVertices(commands[1]).ToArray().Select(v => v.Position));
+        Assert.All(list.GetVertices(commands[1]).ToArray(), v => Assert.Equal(red, v.Color));
+        Assert.Equal([2, 1, 0], list.GetIndices(commands[2]).ToArray());
+        Assert.Equal(square.Select(p => p + new Vector2(100f, 0f)), list.GetVertices(commands[2]).ToArray().Select(v => v.Position));
+        Assert.All(list.GetVertices(commands[2]).ToArray(), v => Assert.Equal(blue, v.Color));
+
+        // A corner outside the points is refused, and leaves nothing behind.
+        var before = (list.Commands.Length, list.Vertices.Length);
+        Assert.Throws<ArgumentOutOfRangeException>(() => list.FillTriangles(square, [0, 1, 4], red));
+        Assert.Equal(before, (list.Commands.Length, list.Vertices.Length));
+    }
+
+    [Fact]
     public void Polylines_keep_their_width_through_corners()
     {
         var list = new DrawList();

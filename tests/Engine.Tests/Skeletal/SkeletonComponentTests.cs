@@ -62,12 +62,12 @@ public sealed class SkeletonComponentTests
         EngineRuntime.Current.RunFrames(1);
         var drawList = RenderSystem.Current.DrawList;
         var colours = new HashSet<Color>();
-        var triangles = 0;
+        var corners = 0;
         foreach (var command in drawList.Commands)
         {
             if (command.Kind == DrawCommandKind.Triangles)
             {
-                triangles++;
+                corners += drawList.GetIndices(command).Length;
                 foreach (var vertex in drawList.GetVertices(command))
                 {
                     colours.Add(vertex.Color);
@@ -75,7 +75,11 @@ public sealed class SkeletonComponentTests
             }
         }
 
-        Assert.True(triangles >= 6, $"{triangles} triangle commands");
+        // Every visible slot's polygon, and nothing else (the hat was taken off).
+        var slots = animation.Skeleton.DrawOrder.Where(static slot => slot.Attachment is not null).ToArray();
+        Assert.True(slots.Length >= 6, $"{slots.Length} visible slots");
+        Assert.DoesNotContain(slots, static slot => slot.Data.Name == "hat");
+        Assert.Equal(slots.Sum(static slot => slot.Attachment!.Triangles.Length), corners);
         Assert.Contains(colours, c => c.R > 0.8f && c.G < 0.3f && c.B < 0.3f);
 
         renderer.Visible = false;

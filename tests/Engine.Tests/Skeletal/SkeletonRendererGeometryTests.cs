@@ -47,17 +47,20 @@ public sealed class SkeletonRendererGeometryTests
             var projected = Project(camera, figure, animation.Skeleton!);
             var list = RenderSystem.Current.DrawList;
             var command = Assert.Single(list.Commands.ToArray(), static c => c.Kind == DrawCommandKind.Triangles);
+            // Indexed: each outline point once, n - 2 triangles over them.
             var vertices = list.GetVertices(command);
-            Assert.Equal((projected.Length - 2) * 3, vertices.Length);
-            var covered = 0f;
-            for (var i = 0; i < vertices.Length; i += 3)
+            var corners = list.GetIndices(command);
+            Assert.Equal(projected.Length, vertices.Length);
+            Assert.Equal((projected.Length - 2) * 3, corners.Length);
+            for (var i = 0; i < vertices.Length; i++)
             {
-                foreach (var vertex in vertices.Slice(i, 3))
-                {
-                    Assert.Contains(projected, p => Vector2.Distance(p, vertex.Position) < 0.01f);
-                }
+                Assert.True(Vector2.Distance(projected[i], vertices[i].Position) < 0.01f, $"point {i}: {vertices[i].Position} against {projected[i]}");
+            }
 
-                covered += MathF.Abs(Triangulator.SignedArea([vertices[i].Position, vertices[i + 1].Position, vertices[i + 2].Position]));
+            var covered = 0f;
+            for (var i = 0; i < corners.Length; i += 3)
+            {
+                covered += MathF.Abs(Triangulator.SignedArea([vertices[corners[i]].Position, vertices[corners[i + 1]].Position, vertices[corners[i + 2]].Position]));
             }
 
             Assert.InRange(covered / MathF.Abs(Triangulator.SignedArea(projected)), 0.9999f, 1.0001f);
