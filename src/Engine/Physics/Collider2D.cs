@@ -29,6 +29,9 @@ public abstract class Collider2D : Component, IBodyCollider
     [SerializeField]
     private float _bounciness;
     private bool _layerHooked;
+
+    // Made once: a method group turned into a delegate at every (un)subscription would be garbage at every switch.
+    private Action<SceneObject>? _layerChangedHandler;
     private bool _countedAsTrigger;
 
     /// <summary>Triggers report overlaps through trigger callbacks and take no part in the collision response.</summary>
@@ -167,7 +170,7 @@ public abstract class Collider2D : Component, IBodyCollider
 
         if (!_layerHooked)
         {
-            SceneObject.LayerChanged += OnLayerChanged;
+            SceneObject.LayerChanged += _layerChangedHandler ??= OnLayerChanged;
             _layerHooked = true;
         }
 
@@ -178,7 +181,7 @@ public abstract class Collider2D : Component, IBodyCollider
     {
         if (_layerHooked)
         {
-            SceneObject.LayerChanged -= OnLayerChanged;
+            SceneObject.LayerChanged -= _layerChangedHandler;
             _layerHooked = false;
         }
 
