@@ -7,7 +7,9 @@ namespace Assets.Scripts.Game;
 /// <summary>
 /// The mark at the end of an arrow's drawn path: a dot in the arrow's colour carrying its colour symbol, under the
 /// finger while the path is being drawn and at the path's last point once it is laid (also while the arrow flies
-/// it). It stays upright and in place in the world whatever the arrow does; without a path it is hidden.
+/// it). It stays upright and in place in the world whatever the arrow does; without a path it is hidden. At the
+/// start it moves out of the arrow to the arrow's parent (the level), since the arrow's shown pose is interpolated
+/// after every component's frame and would carry the mark off the path's end; it keeps the arrow as its owner.
 /// </summary>
 public sealed class PathEndMarker : Component
 {
@@ -16,12 +18,20 @@ public sealed class PathEndMarker : Component
 
     private Car? m_car;
 
+    /// <summary>The arrow whose path this marks.</summary>
+    public Car? Owner => m_car;
+
     /// <summary>Whether the mark is shown this frame.</summary>
     public bool IsShown => m_mark is { ActiveSelf: true };
 
     protected override void OnStarted()
     {
-        m_car = GetComponentInParent<Car>();
+        m_car ??= GetComponentInParent<Car>();
+        if (m_car?.Transform.Parent is { } level && ReferenceEquals(Transform.Parent, m_car.Transform))
+        {
+            Transform.SetParent(level, worldPositionStays: true);
+        }
+
         Refresh();
     }
 
@@ -29,6 +39,12 @@ public sealed class PathEndMarker : Component
 
     private void Refresh()
     {
+        if (m_car is { } owner && !IsAlive(owner))
+        {
+            Destroy(SceneObject);
+            return;
+        }
+
         Vector3? end = FindEnd();
         bool shown = end is not null;
         if (end is { } at)
