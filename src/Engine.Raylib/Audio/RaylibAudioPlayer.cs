@@ -1,5 +1,6 @@
 using Fletch.Engine.Audio;
 using Fletch.Engine.Hosting;
+using Fletch.Engine.Raylib.Diagnostics;
 using Raylib_cs;
 
 namespace Fletch.Engine.Raylib.Audio;
@@ -55,6 +56,7 @@ public sealed class RaylibAudioPlayer : IDisposable
             {
                 var sound = SoundFor(state.Clip);
                 voice = new Voice(Raylib_cs.Raylib.LoadSoundAlias(sound), state.Loop);
+                NativeResourceCounts.Made(NativeResourceKind.SoundAlias);
                 _voices[state.Key] = voice;
                 Apply(voice.Alias, state);
                 if (!state.Paused)
@@ -88,7 +90,7 @@ public sealed class RaylibAudioPlayer : IDisposable
             if (!_seen.Contains(key))
             {
                 Raylib_cs.Raylib.StopSound(voice.Alias);
-                Raylib_cs.Raylib.UnloadSoundAlias(voice.Alias);
+                UnloadAlias(voice.Alias);
                 _finished.Add(key);
             }
         }
@@ -103,12 +105,13 @@ public sealed class RaylibAudioPlayer : IDisposable
     {
         foreach (var voice in _voices.Values)
         {
-            Raylib_cs.Raylib.UnloadSoundAlias(voice.Alias);
+            UnloadAlias(voice.Alias);
         }
 
         foreach (var sound in _sounds.Values)
         {
             Raylib_cs.Raylib.UnloadSound(sound);
+            NativeResourceCounts.Freed(NativeResourceKind.Sound);
         }
 
         _voices.Clear();
@@ -117,6 +120,12 @@ public sealed class RaylibAudioPlayer : IDisposable
         {
             Raylib_cs.Raylib.CloseAudioDevice();
         }
+    }
+
+    private static void UnloadAlias(Sound alias)
+    {
+        Raylib_cs.Raylib.UnloadSoundAlias(alias);
+        NativeResourceCounts.Freed(NativeResourceKind.SoundAlias);
     }
 
     private static void Apply(Sound alias, in AudioVoiceState state)
@@ -151,6 +160,7 @@ public sealed class RaylibAudioPlayer : IDisposable
                 Data = data,
             };
             sound = Raylib_cs.Raylib.LoadSoundFromWave(wave);
+            NativeResourceCounts.Made(NativeResourceKind.Sound);
         }
 
         _sounds[clip.Id] = sound;
