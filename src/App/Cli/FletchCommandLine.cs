@@ -325,10 +325,12 @@ internal static class FletchCommandLine
         minutes.Validators.Add(result => RequirePositive(result));
         var warmUp = new Option<double?>("--warm-up") { Description = "Minutes of a window soak not judged (default 5, or a quarter of a shorter run; never before every level was loaded once).", HelpName = "M" };
         warmUp.Validators.Add(result => RequirePositive(result, allowZero: true));
+        var rounds = new Option<int?>("--rounds") { Description = "End after this many rounds over every level, before the frames or minutes run out.", HelpName = "N" };
+        rounds.Validators.Add(result => RequireAtLeast(result, 1));
         var soakScreenshot = new Option<string>("--screenshot") { Description = "Write the window soak's last frame as a PNG.", HelpName = "FILE" };
         var memoryLog = new Option<string>("--memory-log") { Description = "Write the window soak's memory samples (one a second) to a CSV file.", HelpName = "FILE" };
         var plantLeak = new Option<int>("--plant-native-leak") { Hidden = true };
-        var soak = new Command("soak", "Play every level of both buckets with random input (headless, or in a window with --window); report exceptions, live objects after each level load and memory.") { frames, seed, dataDir, perLevel, soakContent, inWindow, minutes, warmUp, soakScreenshot, memoryLog, plantLeak };
+        var soak = new Command("soak", "Play every level of both buckets with random input (headless, or in a window with --window); report exceptions, live objects after each level load and memory.") { frames, seed, dataDir, perLevel, soakContent, inWindow, minutes, warmUp, rounds, soakScreenshot, memoryLog, plantLeak };
         soak.SetAction(parse =>
         {
             bool window = parse.GetValue(inWindow);
@@ -349,6 +351,7 @@ internal static class FletchCommandLine
                 Window = window,
                 Duration = TimeSpan.FromMinutes(parse.GetValue(minutes)),
                 WarmUp = warm is { } w ? TimeSpan.FromMinutes(w) : null,
+                Rounds = parse.GetValue(rounds),
                 Screenshot = parse.GetValue(soakScreenshot),
                 MemoryLog = parse.GetValue(memoryLog),
                 PlantedNativeBytesPerFrame = parse.GetValue(plantLeak),

@@ -36,6 +36,9 @@ internal sealed record SoakOptions
     /// <summary>Five minutes, or a quarter of a shorter run.</summary>
     public static TimeSpan DefaultWarmUp(TimeSpan duration) => TimeSpan.FromTicks(Math.Min(TimeSpan.FromMinutes(5).Ticks, duration.Ticks / 4));
 
+    /// <summary>Ends the run after this many rounds over every level (before its frames or time run out); null for no limit.</summary>
+    public int? Rounds { get; init; }
+
     /// <summary>A final screenshot of the window soak's last frame, when set.</summary>
     public string? Screenshot { get; init; }
 

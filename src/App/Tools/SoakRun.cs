@@ -65,7 +65,7 @@ internal sealed class SoakRun : IDisposable
         {
             if (m_options.Window)
             {
-                m_window = new SoakWindow(Fletch.Engine.Raylib.Window.WindowSettings.DefaultWidth, Fletch.Engine.Raylib.Window.WindowSettings.DefaultHeight, m_options.PlantedNativeBytesPerFrame);
+                m_window = new SoakWindow(Fletch.Engine.Raylib.Window.WindowSettings.DefaultWidth, Fletch.Engine.Raylib.Window.WindowSettings.DefaultHeight, m_options.PlantedNativeBytesPerFrame, m_options.Duration);
             }
 
             // The window opens before the game's first scene builds, so that the game lays out for the window's size.
@@ -155,6 +155,7 @@ internal sealed class SoakRun : IDisposable
             {
                 // Counts are compared after warm-up: the first round builds caches, pools and the boot's leftovers go.
                 m_report.QuietLoads++;
+                m_window?.SampleQuietPoint();
                 CheckBaseline(load, windows, judged: round > 0);
             }
             else
@@ -172,9 +173,9 @@ internal sealed class SoakRun : IDisposable
             }
 
             next = (next + 1) % levels.Count;
-            if (next == 0)
+            if (next == 0 && ++round == m_options.Rounds)
             {
-                round++;
+                break;
             }
         }
 
@@ -199,7 +200,7 @@ internal sealed class SoakRun : IDisposable
     {
         double roundEnd = m_report.FirstJudgedLoad < m_report.Loads.Count ? m_report.FirstRoundSeconds : double.PositiveInfinity;
         double warmUp = Math.Max(roundEnd, (m_options.WarmUp ?? SoakOptions.DefaultWarmUp(m_options.Duration)).TotalSeconds);
-        m_report.Window = new SoakWindowReport(window.Samples, warmUp);
+        m_report.Window = new SoakWindowReport(window.Samples, window.QuietSamples, warmUp) { TexturesAfterWarmUp = [.. window.TexturesFirstSeenAfter(warmUp)], Totals = SoakWindow.DescribeTotals() };
         if (m_options.MemoryLog is { } path)
         {
             m_report.Window.WriteCsv(path);

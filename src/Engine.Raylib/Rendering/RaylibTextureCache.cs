@@ -65,6 +65,21 @@ public sealed class RaylibTextureCache : IDisposable
         return target;
     }
 
+    /// <summary>Calls <paramref name="visit"/> with the id, name and size of every GPU copy held (diagnostics: the window soak).</summary>
+    public void VisitLive(Action<int, string, int, int> visit)
+    {
+        ArgumentNullException.ThrowIfNull(visit);
+        foreach (var (id, entry) in _textures)
+        {
+            visit(id, entry.Owner.TryGetTarget(out var owner) ? (owner.Name.Length > 0 ? owner.Name : "unnamed") : "collected", entry.Gpu.Width, entry.Gpu.Height);
+        }
+
+        foreach (var (id, entry) in _renderTargets)
+        {
+            visit(id, entry.Owner.TryGetTarget(out var owner) ? (owner.Name.Length > 0 ? owner.Name : "unnamed") : "collected", entry.Target.Texture.Width, entry.Target.Texture.Height);
+        }
+    }
+
     /// <summary>Frees GPU copies of textures that were released or are no longer referenced.</summary>
     public void Purge()
     {

@@ -74,7 +74,8 @@ public sealed class SaveFuzzTests : IDisposable
             if (SaveDataRecordReader.TryRead(damaged) is { } exact)
             {
                 exactPath++;
-                Assert.True(SaveDataFunctions.Decode(damaged, SaveDataFormat.Read, null, out _) is { } general, $"case {i}: read by the exact reader only");
+                SaveData? general = SaveDataFunctions.Decode(damaged, SaveDataFormat.Read, null, out _);
+                Assert.True(general is not null, $"case {i}: read by the exact reader only");
                 Assert.Equal(SaveShowCommand.ToJson(general), SaveShowCommand.ToJson(exact));
             }
             else if (SaveDataFormat.Decode(damaged) is not null)
