@@ -26,7 +26,11 @@ public sealed class WindowSoakLeakTests(ITestOutputHelper output) : IDisposable
         Match verdict = WindowSoakTests.ResidentVerdict().Match(log);
         Assert.True(verdict.Success, log);
         Assert.Equal("GROWING", verdict.Groups["verdict"].Value);
-        Assert.Matches(@"managed memory after warm-up .*\(flat\)", log);
+        // The rise is the planted C heap; the scene's objects and the managed heap stay as they were.
+        Match heap = Regex.Match(log, @"C heap in use at the quiet points after warm-up: mean [\d.]+ MB, \+(?<growth>[\d.]+) MB over the run");
+        Assert.True(heap.Success && double.Parse(heap.Groups["growth"].Value, System.Globalization.CultureInfo.InvariantCulture) > 50, log);
+        Assert.Matches(@"managed heap committed at the quiet points after warm-up: mean [\d.]+ MB, [+-][0-3]\.\d MB over the run", log);
+        Assert.Matches(@"objects of the windows after warm-up .*\(flat\)", log);
         Assert.Contains("soak: FAILED", log, StringComparison.Ordinal);
     }
 }

@@ -40,8 +40,11 @@ public sealed partial class WindowSoakTests(ITestOutputHelper output) : IDisposa
         Assert.Matches(@"raylib objects alive at the end: [1-9]\d* texture", log);
         Assert.Contains("soak: passed", log, StringComparison.Ordinal);
 
-        // It really drew the game: the last frame is a picture.
-        ShotAssert.NotBlank("the window soak's last frame", PngImage.Read(shot));
+        // It really drew the game in the window: the last frame (wherever the random play left it, often an empty
+        // stretch of sky behind the HUD) has the window's size and the many colours of drawn text and icons.
+        PngImage last = PngImage.Read(shot);
+        Assert.Equal((540, 960), (last.Width, last.Height));
+        Assert.True(last.ColourCounts().Count >= 64, $"the last frame has {last.ColourCounts().Count} colours");
     }
 
     [GeneratedRegex(@"resident memory after warm-up \(min [\d.]+ to [\d.]+, (?<samples>\d+) quiet points\): .* \((?<verdict>flat|GROWING)\)")]
