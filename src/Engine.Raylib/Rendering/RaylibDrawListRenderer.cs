@@ -19,9 +19,24 @@ public sealed class RaylibDrawListRenderer : IDisposable
     private const int PurgeIntervalFrames = 600;
 
     private readonly Utf8Buffer _text = new();
+    private readonly TriangleBatch _batch = new();
     private readonly Stack<float> _targetHeights = new();
     private int _frames;
     private bool _additive;
+    private const long TextKey = 1L << 33;
+
+    private readonly DrawOrderPlanner _planner = new();
+    private int[] _order = new int[256];
+    private long[] _keys = new long[256];
+    private uint[] _textureIds = new uint[256];
+    private bool[] _upsideDown = new bool[256];
+    private int _current;
+    private uint _lastDrawnTexture;
+    private uint _defaultTextureId;
+    private Texture? _lastTexture;
+    private int _lastTextureVersion;
+    private uint _lastTextureId;
+    private bool _lastUpsideDown;
 
     public RaylibDrawListRenderer()
     {
@@ -110,11 +125,28 @@ public sealed class RaylibDrawListRenderer : IDisposable
         _targetHeights.Clear();
         _targetHeights.Push(list.ScreenHeight > 0 ? list.ScreenHeight : Raylib_cs.Raylib.GetScreenHeight());
         _additive = false;
+        _batch.Initialize();
+        _batch.BeginFrame();
+        _defaultTextureId = Rlgl.GetTextureIdDefault();
+        _lastTexture = null;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         var scissorDepth = 0;
-        foreach (ref readonly var command in list.Commands)
+        var commands = list.Commands;
+        var order = PlanOrder(list);
+        TextureSwitches = 0;
+        _lastDrawnTexture = 0;
+        for (var n = 0; n < commands.Length; n++)
         {
+            _current = order[n];
+            ref readonly var command = ref commands[_current];
+            // Gathered triangles go out before anything that is not more triangles: clears, text, clips and targets
+            // change what the GPU does next.
+            if (command.Kind != DrawCommandKind.Triangles)
+            {
+                _batch.Flush();
+            }
+
             SetBlend(command.Additive && command.Kind is DrawCommandKind.Triangles or DrawCommandKind.Text);
             switch (command.Kind)
             {
@@ -166,6 +198,7 @@ public sealed class RaylibDrawListRenderer : IDisposable
             }
         }
 
+        _batch.Flush();
         SetBlend(false);
         if (scissorDepth > 0)
         {
@@ -186,8 +219,95 @@ public sealed class RaylibDrawListRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Triangles go to the GPU in one upload per run of a texture (the default, where vertex arrays exist); false sends
+    /// each triangle through rlgl's immediate calls, as a quad with a repeated corner (kept for comparison and old GL).
+    /// </summary>
+    public bool GpuBatching { get; set; } = true;
+
+    /// <summary>Triangle draw calls of the last frame (one per run of a texture when the GPU batch is in use).</summary>
+    public int TriangleDrawCalls => _batch.DrawCalls;
+
+    /// <summary>
+    /// How often the texture changed between the last frame's draws (triangle runs and texts, the first draw
+    /// counting as one): a measure of how well draws of one texture were brought together.
+    /// </summary>
+    public int TextureSwitches { get; private set; }
+
+    /// <summary>
+    /// The order to draw <paramref name="list"/>'s commands in: with the GPU batch, draws of one texture brought
+    /// together where no pixel changes (<see cref="DrawOrderPlanner"/>); else the list's order. Also looks up each
+    /// triangle command's texture once.
+    /// </summary>
+    private ReadOnlySpan<int> PlanOrder(DrawList list)
+    {
+        var commands = list.Commands;
+        if (_order.Length < commands.Length)
+        {
+            var size = Math.Max(commands.Length, _order.Length * 2);
+            _order = new int[size];
+            _keys = new long[size];
+            _textureIds = new uint[size];
+            _upsideDown = new bool[size];
+        }
+
+        var order = _order.AsSpan(0, commands.Length);
+        for (var i = 0; i < commands.Length; i++)
+        {
+            ref readonly var command = ref commands[i];
+            order[i] = i;
+            var additive = command.Additive ? 1L << 32 : 0L;
+            if (command.Kind == DrawCommandKind.Triangles)
+            {
+                var id = _defaultTextureId;
+                var upsideDown = false;
+                if (command.Texture is { } texture)
+                {
+                    // Runs of commands with one texture are the common case (sprites of one sheet, a figure's parts).
+                    if (!ReferenceEquals(texture, _lastTexture) || texture.Version != _lastTextureVersion)
+                    {
+                        _lastTextureId = Textures.Get(texture, out _lastUpsideDown).Id;
+                        _lastTexture = texture;
+                        _lastTextureVersion = texture.Version;
+                    }
+
+                    id = _lastTextureId;
+                    upsideDown = _lastUpsideDown;
+                }
+
+                _textureIds[i] = id;
+                _upsideDown[i] = upsideDown;
+                _keys[i] = id | additive;
+            }
+            else if (command.Kind == DrawCommandKind.Text)
+            {
+                _textureIds[i] = Fonts.Get(command.Font, command.FontSize).Texture.Id;
+                _keys[i] = _textureIds[i] | additive | TextKey;
+            }
+        }
+
+        _lastTexture = null;
+        if (_batch.Available && GpuBatching)
+        {
+            _planner.Plan(list, _keys.AsSpan(0, commands.Length), order);
+        }
+
+        return order;
+    }
+
+    /// <summary>Counts a draw with <paramref name="textureId"/>, a switch when it is not the texture drawn last.</summary>
+    private void CountDraw(uint textureId)
+    {
+        if (textureId != _lastDrawnTexture)
+        {
+            TextureSwitches++;
+            _lastDrawnTexture = textureId;
+        }
+    }
+
     public void Dispose()
     {
+        _batch.Dispose();
         Textures.Dispose();
         Fonts.Dispose();
     }
@@ -197,14 +317,16 @@ public sealed class RaylibDrawListRenderer : IDisposable
     private void DrawTriangles(DrawList list, in DrawCommand command)
     {
         var height = _targetHeights.Peek();
-        var textureId = Rlgl.GetTextureIdDefault();
-        var upsideDown = false;
-        if (command.Texture is { } texture)
+        var textureId = _textureIds[_current];
+        var upsideDown = _upsideDown[_current];
+        var vertices = list.GetVertices(command);
+        CountDraw(textureId);
+        if (_batch.Available && GpuBatching)
         {
-            textureId = Textures.Get(texture, out upsideDown).Id;
+            Gather(vertices, textureId, height, upsideDown);
+            return;
         }
 
-        var vertices = list.GetVertices(command);
         for (var start = 0; start < vertices.Length; start += VerticesPerBatch)
         {
             var chunk = vertices.Slice(start, Math.Min(VerticesPerBatch, vertices.Length - start));
@@ -228,6 +350,55 @@ public sealed class RaylibDrawListRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Appends the triangles to the GPU batch, mapped to the current target as <see cref="Emit"/> maps them. Two
+    /// triangles that make a quad the draw list's way (corners 0 1 2 and 0 2 3) go in as four vertices.
+    /// </summary>
+    private void Gather(ReadOnlySpan<DrawVertex> vertices, uint textureId, float height, bool upsideDown)
+    {
+        var count = vertices.Length - (vertices.Length % 3);
+        _batch.Reserve(count, count, textureId, out var target, out var indices, out var first);
+
+        // x' = originX + x * scale and y' = originY + (height - y) * scale, folded into one multiply-add each.
+        var scale = OnScreen ? UnitsPerPixel : 1f;
+        var originX = OnScreen ? ScreenOrigin.X : 0f;
+        var originY = (OnScreen ? ScreenOrigin.Y : 0f) + (height * scale);
+        var mapper = new VertexMapper(originX, originY, scale, upsideDown);
+        var written = 0;
+        var indexed = 0;
+        for (var i = 0; i < count;)
+        {
+            ref readonly var v0 = ref vertices[i];
+            ref readonly var v2 = ref vertices[i + 2];
+            var quad = i + 6 <= count && vertices[i + 3] == v0 && vertices[i + 4] == v2;
+            var base0 = (ushort)(first + written);
+            mapper.Map(v0, ref target[written]);
+            mapper.Map(vertices[i + 1], ref target[written + 1]);
+            mapper.Map(v2, ref target[written + 2]);
+            indices[indexed] = base0;
+            indices[indexed + 1] = (ushort)(base0 + 1);
+            indices[indexed + 2] = (ushort)(base0 + 2);
+            if (quad)
+            {
+                mapper.Map(vertices[i + 5], ref target[written + 3]);
+                indices[indexed + 3] = base0;
+                indices[indexed + 4] = (ushort)(base0 + 2);
+                indices[indexed + 5] = (ushort)(base0 + 3);
+                written += 4;
+                indexed += 6;
+                i += 6;
+            }
+            else
+            {
+                written += 3;
+                indexed += 3;
+                i += 3;
+            }
+        }
+
+        _batch.Unreserve(count - written, count - indexed);
+    }
+
     private void Emit(in DrawVertex v, float height, bool upsideDown)
     {
         var c = v.Color;
@@ -243,6 +414,7 @@ public sealed class RaylibDrawListRenderer : IDisposable
     {
         var height = _targetHeights.Peek();
         var font = Fonts.Get(command.Font, command.FontSize);
+        CountDraw(font.Texture.Id);
         var bytes = _text.Encode(list.GetText(command));
         var position = ToTarget(command.Position.X, height - command.Position.Y);
         var scale = OnScreen ? UnitsPerPixel : 1f;
@@ -276,6 +448,7 @@ public sealed class RaylibDrawListRenderer : IDisposable
             return;
         }
 
+        _batch.Flush();
         _additive = additive;
         if (additive)
         {
