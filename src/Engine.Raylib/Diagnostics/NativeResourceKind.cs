@@ -9,4 +9,10 @@ public enum NativeResourceKind
     Image,
     Sound,
     SoundAlias,
+
+    /// <summary>A GL vertex array of the batched renderer.</summary>
+    VertexArray,
+
+    /// <summary>A GL vertex or index buffer of the batched renderer.</summary>
+    VertexBuffer,
 }
