@@ -8,7 +8,7 @@ namespace Fletch.Tools;
 internal struct SoakLiveCounts
 {
     /// <summary>The number of <see cref="NativeResourceKind"/> values.</summary>
-    public const int KindCount = 8;
+    public const int KindCount = 7;
 
     private long m_first;
 

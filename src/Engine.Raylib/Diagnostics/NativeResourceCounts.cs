@@ -2,7 +2,7 @@ namespace Fletch.Engine.Raylib.Diagnostics;
 
 /// <summary>
 /// Raylib objects this backend made and freed since the process started, by kind: GPU textures, render targets,
-/// fonts, CPU images, sounds and sound aliases. Every load in the backend counts one made, every unload one freed, so
+/// fonts, CPU images, the audio stream, the batch's vertex arrays and buffers. Every load in the backend counts one made, every unload one freed, so
 /// a kind whose live count climbs over a long run is a native leak. Read by the window soak.
 /// </summary>
 public static class NativeResourceCounts

@@ -7,8 +7,7 @@ public enum NativeResourceKind
     RenderTarget,
     Font,
     Image,
-    Sound,
-    SoundAlias,
+    AudioStream,
 
     /// <summary>A GL vertex array of the batched renderer.</summary>
     VertexArray,
