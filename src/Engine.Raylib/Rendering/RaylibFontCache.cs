@@ -6,7 +6,8 @@ namespace Fletch.Engine.Raylib.Rendering;
 
 /// <summary>
 /// Raylib fonts per engine font, loaded from the TTF at a few base sizes (the nearest larger one draws, so big labels
-/// stay sharp) with the Latin code points the game's languages need. Falls back to raylib's built-in font.
+/// stay sharp) with the Latin code points the game's languages need (also the narrow no-break space that groups French
+/// digits). Falls back to raylib's built-in font.
 /// </summary>
 public sealed class RaylibFontCache : IDisposable
 {
@@ -92,7 +93,7 @@ public sealed class RaylibFontCache : IDisposable
             list.Add(c);
         }
 
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605, 0x2713, 0x00D7]);
+        list.AddRange([0x202F, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605, 0x2713, 0x00D7]);
         return [.. list.Distinct()];
     }
 }
