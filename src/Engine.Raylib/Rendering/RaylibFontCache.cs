@@ -14,7 +14,10 @@ public sealed class RaylibFontCache : IDisposable
     private static readonly int[] s_baseSizes = [24, 48, 96, 160];
 
     private readonly Dictionary<int, RlFont[]> _fonts = [];
-    private readonly int[] _codepoints = BuildCodepoints();
+    private static readonly int[] s_codepoints = BuildCodepoints();
+
+    /// <summary>The characters every font is loaded with; others draw as raylib's fallback glyph.</summary>
+    public static IReadOnlyList<int> Codepoints => s_codepoints;
 
     /// <summary>The raylib font to draw <paramref name="font"/> at <paramref name="fontSize"/> pixels.</summary>
     public RlFont Get(EngineFont? font, float fontSize)
@@ -54,7 +57,7 @@ public sealed class RaylibFontCache : IDisposable
         _fonts.Clear();
     }
 
-    private RlFont[] Load(EngineFont font)
+    private static RlFont[] Load(EngineFont font)
     {
         var result = new RlFont[s_baseSizes.Length];
         for (var i = 0; i < s_baseSizes.Length; i++)
@@ -62,7 +65,7 @@ public sealed class RaylibFontCache : IDisposable
             RlFont loaded = default;
             if (font.Path is { } path && File.Exists(path))
             {
-                loaded = Raylib_cs.Raylib.LoadFontEx(path, s_baseSizes[i], _codepoints, _codepoints.Length);
+                loaded = Raylib_cs.Raylib.LoadFontEx(path, s_baseSizes[i], s_codepoints, s_codepoints.Length);
             }
 
             if (loaded.Texture.Id == 0 || loaded.GlyphCount == 0)
