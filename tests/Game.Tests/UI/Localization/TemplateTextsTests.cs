@@ -8,23 +8,25 @@ using TesselHelpers;
 namespace Fletch.Game.Tests.UI.Localization;
 
 /// <summary>
-/// The shipped templates name their texts by key: no text component carries a literal with letters in it (also
-/// on objects the screen test cannot reach, such as labels shown only while drawing), and every key a template,
+/// The shipped templates and levels name their texts by key: no text component carries a literal with letters in it
+/// (also on objects the screen test cannot reach, such as labels shown only while drawing), and every key a template,
 /// the consent window's links or the skin table names has a text in all four tables. The UI framework's samples
 /// and test fixtures are developer screens and stay literal.
 /// </summary>
 public sealed partial class TemplateTextsTests
 {
-    private static readonly string[] s_developerFolders = ["ui/samples", "ui/widgets", "fixtures"];
+    private static readonly string[] s_developerFolders = ["templates/ui/samples", "templates/ui/widgets", "templates/fixtures"];
 
     [Fact]
-    public void Shipped_templates_show_no_literal_text_and_name_only_keys_every_table_has()
+    public void Shipped_templates_and_levels_show_no_literal_text_and_name_only_keys_every_table_has()
     {
         using var runtime = new TableRuntime();
         var problems = new List<string>();
-        string root = Path.Combine(RepositoryFolders.Content, "templates");
+        string root = RepositoryFolders.Content;
         int keys = 0;
-        foreach (string path in Directory.EnumerateFiles(root, "*.json", SearchOption.AllDirectories))
+        var files = Directory.EnumerateFiles(Path.Combine(root, "templates"), "*.json", SearchOption.AllDirectories)
+            .Concat(Directory.EnumerateFiles(Path.Combine(root, "levels"), "*.json", SearchOption.AllDirectories));
+        foreach (string path in files)
         {
             string relative = Path.GetRelativePath(root, path).Replace('\\', '/');
             if (s_developerFolders.Any(folder => relative.StartsWith(folder + "/", StringComparison.Ordinal)))
