@@ -66,6 +66,11 @@ public sealed class ScreenTextsTests
         Assert.False(game.Hud.IsMenuOpen);
         checker.Check("level");
 
+        // The ink bar shows only while a path is drawn.
+        SceneObject ink = game.Hud.Transform.Find("DrawLimit")!.SceneObject;
+        ink.SetActive(true);
+        checker.Check("level while drawing", ink);
+
         foreach (string id in FeedbackTemplates())
         {
             SceneObject popup = Resources.GetTemplate(id)!.Instantiate();
