@@ -42,6 +42,17 @@ public sealed class ScreenTextsTests
             game.Frames(30);
         }
 
+        // The settings' palette choice shows its other option too.
+        game.Tap(game.Hud.m_buttonSettings!);
+        game.Frames(30);
+        UIElement settings = game.UI.GetUIElement("Wnd_Settings")!;
+        game.Tap(settings.Transform.Find("Palette/Choice")!.SceneObject.GetComponent<Button>()!);
+        Assert.Equal(LocalizationSystem.GetString("palette_colour_blind"), settings.Transform.Find("Palette/Choice/Label")!.SceneObject.GetComponent<Text>()!.Value);
+        checker.Check("settings with the colour-blind palette", settings.SceneObject);
+        game.Tap(settings.Transform.Find("Palette/Choice")!.SceneObject.GetComponent<Button>()!);
+        game.UI.RemoveUIElement(settings);
+        game.Frames(30);
+
         foreach (PrivacyPolicyState state in new[] { PrivacyPolicyState.Welcome, PrivacyPolicyState.HowWeUseYourData, PrivacyPolicyState.DataSettingsManager, PrivacyPolicyState.DataSettingsWarning })
         {
             UIElement consent = game.UI.ShowPrivacyPolicy(true, state) ?? throw new InvalidOperationException("no consent window");
