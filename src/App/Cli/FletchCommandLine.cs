@@ -156,6 +156,7 @@ internal static class FletchCommandLine
         root.Add(BuildBench(environment));
         root.Add(BuildEdit(environment));
         root.Add(BuildSoak(environment));
+        root.Add(BuildSounds(environment));
     }
 
     private static Command BuildLevels(AppEnvironment environment)
@@ -297,6 +298,27 @@ internal static class FletchCommandLine
             Verbose = parse.GetValue(verbose),
         }, environment));
         return edit;
+    }
+
+    private static Command BuildSounds(AppEnvironment environment)
+    {
+        var directory = new Argument<string>("DIR") { Description = "The folder to write the WAV files into (made if missing)." };
+        Option<string> renderContent = SoundsContent();
+        var render = new Command("render", "Write every sound of the sound table (effects and music loops) as a WAV file at the mixer's rate, times the table's volume, as the game plays it.")
+        {
+            directory, renderContent,
+        };
+        render.SetAction(parse => SoundsCommand.Render(parse.GetValue(directory)!, parse.GetValue(renderContent), environment.Out, environment.Error));
+
+        Option<string> reportContent = SoundsContent();
+        var report = new Command("report", "Measure every sound of the sound table at the table's volume: peak, momentary-max loudness (BS.1770), DC, length, energy off the harmonic series; flag what breaks the mix rules. Exit code 1 when any does.")
+        {
+            reportContent,
+        };
+        report.SetAction(parse => SoundsCommand.Report(parse.GetValue(reportContent), environment.Out, environment.Error));
+        return new Command("sounds", "Sound tools.") { render, report };
+
+        static Option<string> SoundsContent() => new("--content") { Description = "The content folder to read (default: the one beside the executable).", HelpName = "DIR" };
     }
 
     private static Command BuildBench(AppEnvironment environment)

@@ -18,9 +18,15 @@ public sealed class RaylibDrawListRenderer : IDisposable
     private const int PurgeIntervalFrames = 600;
 
     private readonly Utf8Buffer _text = new();
+    private readonly TriangleBatch _batch = new();
     private readonly Stack<float> _targetHeights = new();
     private int _frames;
     private bool _additive;
+    private uint _defaultTextureId;
+    private Texture? _lastTexture;
+    private int _lastTextureVersion;
+    private uint _lastTextureId;
+    private bool _lastUpsideDown;
 
     public RaylibDrawListRenderer()
     {
@@ -107,11 +113,22 @@ public sealed class RaylibDrawListRenderer : IDisposable
         _targetHeights.Clear();
         _targetHeights.Push(list.ScreenHeight > 0 ? list.ScreenHeight : Raylib_cs.Raylib.GetScreenHeight());
         _additive = false;
+        _batch.Initialize();
+        _batch.BeginFrame();
+        _defaultTextureId = Rlgl.GetTextureIdDefault();
+        _lastTexture = null;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         var scissorDepth = 0;
         foreach (ref readonly var command in list.Commands)
         {
+            // Gathered triangles go out before anything that is not more triangles: clears, text, clips and targets
+            // change what the GPU does next.
+            if (command.Kind != DrawCommandKind.Triangles)
+            {
+                _batch.Flush();
+            }
+
             SetBlend(command.Additive && command.Kind is DrawCommandKind.Triangles or DrawCommandKind.Text);
             switch (command.Kind)
             {
@@ -163,6 +180,7 @@ public sealed class RaylibDrawListRenderer : IDisposable
             }
         }
 
+        _batch.Flush();
         SetBlend(false);
         if (scissorDepth > 0)
         {
@@ -177,14 +195,25 @@ public sealed class RaylibDrawListRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        _lastTexture = null;
         if (++_frames % PurgeIntervalFrames == 0)
         {
             Textures.Purge();
         }
     }
 
+    /// <summary>
+    /// Triangles go to the GPU in one upload per run of a texture (the default, where vertex arrays exist); false sends
+    /// each triangle through rlgl's immediate calls, as a quad with a repeated corner (kept for comparison and old GL).
+    /// </summary>
+    public bool GpuBatching { get; set; } = true;
+
+    /// <summary>Triangle draw calls of the last frame (one per run of a texture when the GPU batch is in use).</summary>
+    public int TriangleDrawCalls => _batch.DrawCalls;
+
     public void Dispose()
     {
+        _batch.Dispose();
         Textures.Dispose();
         Fonts.Dispose();
     }
@@ -194,14 +223,29 @@ public sealed class RaylibDrawListRenderer : IDisposable
     private void DrawTriangles(DrawList list, in DrawCommand command)
     {
         var height = _targetHeights.Peek();
-        var textureId = Rlgl.GetTextureIdDefault();
+        var textureId = _defaultTextureId;
         var upsideDown = false;
         if (command.Texture is { } texture)
         {
-            textureId = Textures.Get(texture, out upsideDown).Id;
+            // Runs of commands with one texture are the common case (sprites of one sheet, a figure's parts).
+            if (!ReferenceEquals(texture, _lastTexture) || texture.Version != _lastTextureVersion)
+            {
+                _lastTextureId = Textures.Get(texture, out _lastUpsideDown).Id;
+                _lastTexture = texture;
+                _lastTextureVersion = texture.Version;
+            }
+
+            textureId = _lastTextureId;
+            upsideDown = _lastUpsideDown;
         }
 
         var vertices = list.GetVertices(command);
+        if (_batch.Available && GpuBatching)
+        {
+            Gather(vertices, textureId, height, upsideDown);
+            return;
+        }
+
         for (var start = 0; start < vertices.Length; start += VerticesPerBatch)
         {
             var chunk = vertices.Slice(start, Math.Min(VerticesPerBatch, vertices.Length - start));
@@ -223,6 +267,55 @@ public sealed class RaylibDrawListRenderer : IDisposable
             Rlgl.End();
             Rlgl.SetTexture(0);
         }
+    }
+
+    /// <summary>
+    /// Appends the triangles to the GPU batch, mapped to the current target as <see cref="Emit"/> maps them. Two
+    /// triangles that make a quad the draw list's way (corners 0 1 2 and 0 2 3) go in as four vertices.
+    /// </summary>
+    private void Gather(ReadOnlySpan<DrawVertex> vertices, uint textureId, float height, bool upsideDown)
+    {
+        var count = vertices.Length - (vertices.Length % 3);
+        _batch.Reserve(count, count, textureId, out var target, out var indices, out var first);
+
+        // x' = originX + x * scale and y' = originY + (height - y) * scale, folded into one multiply-add each.
+        var scale = OnScreen ? UnitsPerPixel : 1f;
+        var originX = OnScreen ? ScreenOrigin.X : 0f;
+        var originY = (OnScreen ? ScreenOrigin.Y : 0f) + (height * scale);
+        var mapper = new VertexMapper(originX, originY, scale, upsideDown);
+        var written = 0;
+        var indexed = 0;
+        for (var i = 0; i < count;)
+        {
+            ref readonly var v0 = ref vertices[i];
+            ref readonly var v2 = ref vertices[i + 2];
+            var quad = i + 6 <= count && vertices[i + 3] == v0 && vertices[i + 4] == v2;
+            var base0 = (ushort)(first + written);
+            mapper.Map(v0, ref target[written]);
+            mapper.Map(vertices[i + 1], ref target[written + 1]);
+            mapper.Map(v2, ref target[written + 2]);
+            indices[indexed] = base0;
+            indices[indexed + 1] = (ushort)(base0 + 1);
+            indices[indexed + 2] = (ushort)(base0 + 2);
+            if (quad)
+            {
+                mapper.Map(vertices[i + 5], ref target[written + 3]);
+                indices[indexed + 3] = base0;
+                indices[indexed + 4] = (ushort)(base0 + 2);
+                indices[indexed + 5] = (ushort)(base0 + 3);
+                written += 4;
+                indexed += 6;
+                i += 6;
+            }
+            else
+            {
+                written += 3;
+                indexed += 3;
+                i += 3;
+            }
+        }
+
+        _batch.Unreserve(count - written, count - indexed);
     }
 
     private void Emit(in DrawVertex v, float height, bool upsideDown)
@@ -273,6 +366,7 @@ public sealed class RaylibDrawListRenderer : IDisposable
             return;
         }
 
+        _batch.Flush();
         _additive = additive;
         if (additive)
         {

@@ -198,8 +198,32 @@ public sealed class RaylibWindowBackend : IPlatformBackend
             Directory.CreateDirectory(directory);
         }
 
+        var written = Capture(_runtime, path);
+
+        // For checking the GPU batch against rlgl's immediate calls: the same frame through the old path beside it.
+        if (written && Environment.GetEnvironmentVariable(CompareRenderersVariable) == "1" && Renderer is DrawListFrameRenderer frame)
+        {
+            frame.DrawList.GpuBatching = false;
+            try
+            {
+                written = Capture(_runtime, Path.ChangeExtension(path, ".immediate.png"));
+            }
+            finally
+            {
+                frame.DrawList.GpuBatching = true;
+            }
+        }
+
+        return written;
+    }
+
+    /// <summary>Set to 1, every screenshot is also written drawn through rlgl's immediate calls, as NAME.immediate.png.</summary>
+    public const string CompareRenderersVariable = "FLETCH_RENDER_COMPARE";
+
+    private bool Capture(EngineRuntime runtime, string path)
+    {
         RL.BeginDrawing();
-        DrawFrame(_runtime);
+        DrawFrame(runtime);
         Rlgl.DrawRenderBatchActive();
         var image = RL.LoadImageFromScreen();
         var written = RL.ExportImage(image, path);

@@ -36,6 +36,6 @@ public static class AudioAssetLoaders
             }
         }
 
-        return AudioClip.Deferred(source.Id, count, recipe.sampleRate, () => SoundSynthesizer.Render(recipe));
+        return AudioClip.FromRecipe(source.Id, recipe);
     }
 }

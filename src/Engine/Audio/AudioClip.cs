@@ -38,6 +38,9 @@ public sealed class AudioClip : ISharedAsset
 
     public bool HasSamples => _samples is not null;
 
+    /// <summary>The recipe the clip was rendered from (null for clips made from samples).</summary>
+    public SoundRecipeData? Recipe { get; private init; }
+
     /// <summary>The samples (synthesised on first access for recipe clips).</summary>
     public float[] Samples
     {
@@ -66,6 +69,13 @@ public sealed class AudioClip : ISharedAsset
     /// <summary>A clip whose samples <paramref name="generate"/> makes on first use; it must return <paramref name="sampleCount"/> samples.</summary>
     public static AudioClip Deferred(string name, int sampleCount, int sampleRate, Func<float[]> generate) =>
         new(name, Math.Max(1, sampleRate), Math.Max(0, sampleCount), null, generate);
+
+    /// <summary>A clip rendered from <paramref name="recipe"/> on first use.</summary>
+    public static AudioClip FromRecipe(string name, SoundRecipeData recipe)
+    {
+        ArgumentNullException.ThrowIfNull(recipe);
+        return new(name, Math.Max(1, recipe.sampleRate), SoundSynthesizer.SampleCountOf(recipe), null, () => SoundSynthesizer.Render(recipe)) { Recipe = recipe };
+    }
 
     public override string ToString() => $"{Name} ({Length:0.###} s)";
 }

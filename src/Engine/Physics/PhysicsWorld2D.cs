@@ -18,6 +18,7 @@ namespace Fletch.Engine.Physics;
 public sealed partial class PhysicsWorld2D : IEngineSystem
 {
     private readonly World _world;
+    private readonly ContinuousCollisionPass _continuousCollision;
     private readonly List<Rigidbody2D> _rigidbodies = [];
     private readonly List<Collider2D> _staticColliders = [];
     private readonly List<Joint2D> _joints = [];
@@ -46,6 +47,10 @@ public sealed partial class PhysicsWorld2D : IEngineSystem
         Layers = layers;
         Layers.Changed += RefilterAll;
         _world = new World(_gravity.ToAether());
+        // Aether's own time-of-impact pass allocates for every swept contact; ours does the same work without (see
+        // ContinuousCollisionPass), and every body is marked so that Aether's finds nothing to do.
+        _continuousCollision = new ContinuousCollisionPass(_world);
+        _world.BodyAdded += static (_, body) => body.IgnoreCCD = true;
         _world.ContactManager.ContactFilter = ShouldCollide;
         _world.ContactManager.BeginContact = OnBeginContact;
         _world.ContactManager.EndContact = OnEndContact;
@@ -93,6 +98,7 @@ public sealed partial class PhysicsWorld2D : IEngineSystem
         // Trigger contacts are disabled before solving; without triggers Aether need not call back at all.
         _world.ContactManager.PreSolve = _triggerCount > 0 ? _preSolve : null;
         _world.Step(dt);
+        _continuousCollision.Run(dt);
         ApplyPostStepConstraints();
         RememberStepPoses();
         WriteBodiesToTransforms();

@@ -9,7 +9,11 @@ namespace Fletch.Engine.Skeletal;
 /// </summary>
 public sealed class AnimationState
 {
+    // Entries whose End was raised wait here for their next use; a figure rarely has more than a few alive at once.
+    private const int MaxPooledEntries = 8;
+
     private readonly List<TrackEntry?> _tracks = [];
+    private readonly Stack<TrackEntry> _pool = new(MaxPooledEntries);
     private readonly Dictionary<(string From, string To), float> _mixes = [];
 
     public AnimationState(SkeletonData data)
@@ -61,7 +65,7 @@ public sealed class AnimationState
 
     public TrackEntry SetAnimation(int trackIndex, Animation animation, bool loop)
     {
-        var entry = new TrackEntry(trackIndex, animation, loop);
+        var entry = Obtain(trackIndex, animation, loop);
         var current = GetCurrent(trackIndex);
         entry.MixDuration = current is null ? 0f : GetMix(current.Animation, animation);
         SetCurrent(trackIndex, entry);
@@ -71,7 +75,8 @@ public sealed class AnimationState
     /// <summary>Fades the track from what it plays to the setup pose over <paramref name="mixDuration"/> seconds.</summary>
     public TrackEntry SetEmptyAnimation(int trackIndex, float mixDuration)
     {
-        var entry = new TrackEntry(trackIndex, Animation.Empty, false) { MixDuration = MathF.Max(0f, mixDuration) };
+        var entry = Obtain(trackIndex, Animation.Empty, false);
+        entry.MixDuration = MathF.Max(0f, mixDuration);
         SetCurrent(trackIndex, entry);
         return entry;
     }
@@ -105,7 +110,8 @@ public sealed class AnimationState
             last = last.Next;
         }
 
-        var entry = new TrackEntry(trackIndex, animation, loop) { MixDuration = GetMix(last.Animation, animation) };
+        var entry = Obtain(trackIndex, animation, loop);
+        entry.MixDuration = GetMix(last.Animation, animation);
         entry.Delay = delay <= 0f ? MathF.Max(0f, (last.Loop ? 0f : last.Animation.Duration) + delay) : delay;
         last.Next = entry;
         return entry;
@@ -312,5 +318,21 @@ public sealed class AnimationState
 
         entry.RaiseEnd();
         End?.Invoke(entry);
+        if (!entry.Pooled && _pool.Count < MaxPooledEntries)
+        {
+            entry.Pooled = true;
+            _pool.Push(entry);
+        }
+    }
+
+    private TrackEntry Obtain(int trackIndex, Animation animation, bool loop)
+    {
+        if (!_pool.TryPop(out var entry))
+        {
+            return new TrackEntry(trackIndex, animation, loop);
+        }
+
+        entry.Reset(trackIndex, animation, loop);
+        return entry;
     }
 }

@@ -1,18 +1,17 @@
 namespace Fletch.Engine.Skeletal;
 
-/// <summary>One animation playing (or queued) on a track of an <see cref="AnimationState"/>.</summary>
+/// <summary>
+/// One animation playing (or queued) on a track of an <see cref="AnimationState"/>. Entries are pooled by their
+/// state: after its <see cref="End"/> event an entry may be handed out again for another animation, so keep no
+/// reference to one past its end.
+/// </summary>
 public sealed class TrackEntry
 {
-    internal TrackEntry(int trackIndex, Animation animation, bool loop)
-    {
-        TrackIndex = trackIndex;
-        Animation = animation;
-        Loop = loop;
-    }
+    internal TrackEntry(int trackIndex, Animation animation, bool loop) => Reset(trackIndex, animation, loop);
 
-    public int TrackIndex { get; }
+    public int TrackIndex { get; private set; }
 
-    public Animation Animation { get; }
+    public Animation Animation { get; private set; }
 
     public bool Loop { get; set; }
 
@@ -44,6 +43,9 @@ public sealed class TrackEntry
 
     internal bool CompleteRaised { get; set; }
 
+    /// <summary>Waiting in its state's pool for the next use.</summary>
+    internal bool Pooled { get; set; }
+
     /// <summary>Time within the animation: wraps when looping, holds at the end otherwise.</summary>
     public float AnimationTime
     {
@@ -73,6 +75,31 @@ public sealed class TrackEntry
 
     /// <summary>The entry will not be applied any more.</summary>
     public event Action<TrackEntry>? End;
+
+    /// <summary>Makes the entry as new for another use: every setting back to its default, every handler dropped.</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(Animation))]
+    internal void Reset(int trackIndex, Animation animation, bool loop)
+    {
+        TrackIndex = trackIndex;
+        Animation = animation;
+        Loop = loop;
+        TrackTime = 0f;
+        TimeScale = 1f;
+        Alpha = 1f;
+        MixDuration = 0f;
+        MixTime = 0f;
+        MixingFrom = null;
+        Delay = 0f;
+        Next = null;
+        FinishedMixFrom = null;
+        LastAppliedTime = -1f;
+        CompleteRaised = false;
+        Pooled = false;
+        Start = null;
+        Complete = null;
+        Interrupt = null;
+        End = null;
+    }
 
     internal void RaiseStart() => Start?.Invoke(this);
 

@@ -18,6 +18,9 @@ public sealed class SoundData
     /// <summary>Playback volume of this sound, 0..1.</summary>
     public float m_volume = 1f;
 
+    /// <summary>Effect, stinger (ducks the music while it sounds) or music.</summary>
+    public SoundKind m_kind = SoundKind.Effect;
+
     /// <summary>Seconds that must pass between two starts of this sound; a closer start is dropped.</summary>
     public float m_minInterval = VoiceRule.DefaultMinInterval;
 

@@ -2,6 +2,7 @@ using Assets.Scripts.Game;
 using Fletch.Cli;
 using Fletch.EndToEnd.Tests.Journey;
 using Fletch.Engine;
+using Fletch.Engine.Raylib.Window;
 using Fletch.Engine.Rendering;
 using TesselHelpers;
 using Xunit.Abstractions;
@@ -17,6 +18,9 @@ public sealed class MainScreensScreenshotTests(ITestOutputHelper output) : IDisp
 {
     private const int WindowWidth = 540;
     private const int WindowHeight = 960;
+
+    /// <summary>How many pixels of a screen may differ between the two renderer paths (rounding at shape edges).</summary>
+    private const int MaxDifferentPixels = 0;
 
     private readonly AppHarness m_scratch = new();
 
@@ -55,6 +59,34 @@ public sealed class MainScreensScreenshotTests(ITestOutputHelper output) : IDisp
         for (var i = 1; i < images.Count; i++)
         {
             Assert.True(Differs(images[i - 1], images[i]), $"{plan.Shots[i]} shows something else than {plan.Shots[i - 1]}");
+        }
+    }
+
+    /// <summary>
+    /// The GPU batch (one upload and one indexed draw per texture run) against rlgl's immediate calls: each screen is
+    /// drawn both ways from the same frame in the same window and the two pictures must match within a few pixels.
+    /// </summary>
+    [WindowedFact]
+    public void The_batched_renderer_draws_every_main_screen_as_the_immediate_path_does()
+    {
+        string folder = ScreenshotFolder.For("batched-vs-immediate");
+        var plan = Rehearse();
+        string script = m_scratch.WriteFile("screens.json", plan.ToJson(folder));
+
+        var (code, log) = WindowedRun.Run(
+            ["--scene", "game", "--window", $"{WindowWidth}x{WindowHeight}", "--data-dir", Path.Combine(m_scratch.Directory, "window"), "--script", script],
+            TimeSpan.FromMinutes(2),
+            new Dictionary<string, string> { [RaylibWindowBackend.CompareRenderersVariable] = "1" });
+
+        Assert.True(code == ExitCodes.Success, $"the windowed run failed ({code}):\n{log}");
+        foreach (string shot in plan.Shots)
+        {
+            var batched = PngImage.Read(Path.Combine(folder, shot + ".png"));
+            var immediate = PngImage.Read(Path.Combine(folder, shot + ".immediate.png"));
+            ShotAssert.NotBlank(shot, batched);
+            var (different, largest) = Compare(batched, immediate);
+            output.WriteLine($"{shot}: {different} of {batched.Width * batched.Height} pixels differ, by at most {largest} in a channel");
+            Assert.True(different <= MaxDifferentPixels, $"{shot}: {different} pixels differ between the batched and the immediate path (largest channel difference {largest})");
         }
     }
 
@@ -124,6 +156,35 @@ public sealed class MainScreensScreenshotTests(ITestOutputHelper output) : IDisp
         Assert.True(burst is { VisibleCount: > 20 }, "the win screen throws its confetti once it is in view");
         plan.Screenshot("win-screen");
         return plan;
+    }
+
+    /// <summary>Pixels whose channels differ by more than one step, and the largest channel difference.</summary>
+    private static (int Different, int Largest) Compare(PngImage a, PngImage b)
+    {
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        int different = 0;
+        int largest = 0;
+        for (var y = 0; y < a.Height; y++)
+        {
+            for (var x = 0; x < a.Width; x++)
+            {
+                int p = a.RgbAt(x, y);
+                int q = b.RgbAt(x, y);
+                int channel = 0;
+                for (var shift = 0; shift < 24; shift += 8)
+                {
+                    channel = Math.Max(channel, Math.Abs(((p >> shift) & 0xFF) - ((q >> shift) & 0xFF)));
+                }
+
+                largest = Math.Max(largest, channel);
+                if (channel > 1)
+                {
+                    different++;
+                }
+            }
+        }
+
+        return (different, largest);
     }
 
     private static bool Differs(PngImage a, PngImage b)

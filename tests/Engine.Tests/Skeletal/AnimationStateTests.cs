@@ -139,4 +139,39 @@ public sealed class AnimationStateTests
         _state.ClearTracks();
         Assert.Null(_state.GetCurrent(0));
     }
+
+    [Fact]
+    public void An_ended_entry_is_reused_for_the_next_animation_as_new_without_its_old_handlers()
+    {
+        var oldCompletions = 0;
+        var wave = _state.SetAnimation(0, "wave", loop: false)!;
+        wave.TimeScale = 0.5f;
+        wave.Alpha = 0.3f;
+        wave.Complete += _ => oldCompletions++;
+        Advance(0.2f);
+
+        // No mix (DefaultMix 0): idle replaces wave at once, so wave ends and goes back to the pool.
+        var idle = _state.SetAnimation(0, "idle", loop: true)!;
+        Assert.NotSame(wave, idle);
+        var again = _state.SetAnimation(0, "wave", loop: false)!;
+        Assert.Same(wave, again);
+        Assert.Equal(("wave", 0f, 1f, 1f, false), (again.Animation.Name, again.TrackTime, again.TimeScale, again.Alpha, again.Loop));
+
+        // The new use poses from its start and completes once, without the handler of its earlier use.
+        var completions = 0;
+        again.Complete += _ => completions++;
+        Advance(0.5f);
+        Assert.Equal(-60f, _skeleton.FindBone("arm_right")!.Rotation, 3);
+        Advance(1f);
+        Assert.Equal((1, 0), (completions, oldCompletions));
+
+        // Entries still playing or fading out are never handed out twice.
+        _state.DefaultMix = 0.2f;
+        var first = _state.SetAnimation(0, "idle", loop: true)!;
+        var second = _state.SetAnimation(0, "wave", loop: false)!;
+        Assert.Same(first, second.MixingFrom);
+        Assert.Same(second, _state.GetCurrent(0));
+        Assert.NotSame(again, first);
+        Assert.Distinct([first, second, again]);
+    }
 }

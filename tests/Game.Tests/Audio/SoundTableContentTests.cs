@@ -87,6 +87,53 @@ public sealed class SoundTableContentTests
         Assert.True(Math.Sqrt(sumSquares / clip.SampleCount) > 0.03, $"{id} is too quiet");
     }
 
+    public static TheoryData<string> TableRows()
+    {
+        var runtime = EngineRuntime.Create(new EngineOptions { ContentDirectory = RepositoryFolders.Content });
+        var ids = new TheoryData<string>();
+        foreach (SoundData row in runtime.Content.Get<SoundTable>(TableId)!.m_dataArray)
+        {
+            ids.Add(row.m_ID);
+        }
+
+        return ids;
+    }
+
+    /// <summary>
+    /// Every row as the game plays it (clip times table volume) meets the mix rules: loudness per kind, peak under
+    /// −1 dBFS, no DC, aliases 40 dB under, 48 kHz. The report command prints the same measurements.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(TableRows))]
+    public void Every_row_meets_the_mix_rules(string id)
+    {
+        SoundData row = LoadTable().GetSoundData(id)!;
+        SoundClipMeasurement measured = SoundCheck.Measure(row);
+        Assert.True(measured.Problems.Count == 0, $"{id}: {string.Join("; ", measured.Problems)}");
+
+        (double low, double high) = SoundCheck.LoudnessRange(row.m_kind);
+        Assert.InRange(measured.MomentaryMax, low, high);
+        Assert.True(measured.Peak <= SoundCheck.PeakCeiling);
+        Assert.Equal(row.m_clip!.Recipe is not null && SoundSynthesizer.TonesOf(row.m_clip.Recipe).Count > 0, measured.OffSeries.HasValue);
+    }
+
+    [Fact]
+    public void Stingers_duck_and_music_sits_six_LU_under_the_effects()
+    {
+        SoundTable table = LoadTable();
+        Assert.Equal(
+            ["level_finished", "random_gift_opened", "skin_unlock", "unlock_skin"],
+            table.m_dataArray.Where(row => row.m_kind == SoundKind.Stinger).Select(row => row.m_ID).Order());
+        Assert.All(ConstantsOf(typeof(MusicNames)), id => Assert.Equal(SoundKind.Music, table.GetSoundData(id)!.m_kind));
+
+        double[] effects = [.. table.m_dataArray.Where(row => row.m_kind == SoundKind.Effect).Select(row => SoundCheck.Measure(row).MomentaryMax).Order()];
+        double median = effects[effects.Length / 2];
+        foreach (string music in ConstantsOf(typeof(MusicNames)))
+        {
+            Assert.InRange(median - SoundCheck.Measure(table.GetSoundData(music)!).MomentaryMax, 4.0, 8.0);
+        }
+    }
+
     [Fact]
     public void Sound_identifiers_are_distinct_sounds()
     {

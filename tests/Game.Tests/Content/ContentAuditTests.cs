@@ -57,6 +57,7 @@ public sealed class ContentAuditTests
         { "no-green-archer", ContentCheck.Winnable, "EnemyGreen" },
         { "off-screen", ContentCheck.Playfield, "EnemyRed" },
         { "under-progress", ContentCheck.HudOverlap, "EnemyHigh" },
+        { "under-big-reset", ContentCheck.HudOverlap, "EnemyLow" },
     };
 
     [Fact]
@@ -97,13 +98,13 @@ public sealed class ContentAuditTests
                 level.Add(JsonNode.Parse("""{"name": "ArrowBare", "tag": "Car", "transform": {"position": [-3, -2, 0]}, "components": [{"type": "Rigidbody2D", "GravityScale": 0}, {"type": "BoxCollider2D", "Size": [0.9, 0.1]}, {"type": "Car", "m_finishIndex": 1}]}""")!.AsObject());
                 break;
             case "bare-enemy":
-                level.Add(JsonNode.Parse("""{"name": "EnemyBare", "tag": "Finish", "layer": 2, "transform": {"position": [0, -6.45, 0]}, "components": [{"type": "BoxCollider2D", "Size": [1.4, 2], "IsTrigger": true}, {"type": "FinishTrigger", "m_carIndex": 1}]}""")!.AsObject());
+                level.Add(JsonNode.Parse("""{"name": "EnemyBare", "tag": "Finish", "layer": 2, "transform": {"position": [-1.8, -6.45, 0]}, "components": [{"type": "BoxCollider2D", "Size": [1.4, 2], "IsTrigger": true}, {"type": "FinishTrigger", "m_carIndex": 1}]}""")!.AsObject());
                 break;
             case "no-win-particle":
                 level.RootComponent(nameof(LevelManager)).Remove("m_winParticle");
                 break;
             case "bare-barrel":
-                level.Add(JsonNode.Parse("""{"name": "BarrelBare", "tag": "Obstacle", "transform": {"position": [0, -6.9, 0]}, "components": [{"type": "Rigidbody2D"}, {"type": "BoxCollider2D", "Size": [0.8, 1]}, {"type": "Obstacle", "m_isExplosive": true}]}""")!.AsObject());
+                level.Add(JsonNode.Parse("""{"name": "BarrelBare", "tag": "Obstacle", "transform": {"position": [-1.7, -6.9, 0]}, "components": [{"type": "Rigidbody2D"}, {"type": "BoxCollider2D", "Size": [0.8, 1]}, {"type": "Obstacle", "m_isExplosive": true}]}""")!.AsObject());
                 break;
             case "enemy-tag":
                 level.Child("EnemyRed")["tag"] = "Enemy";
@@ -126,13 +127,17 @@ public sealed class ContentAuditTests
                 level.Child("EnemyRed")["transform"] = JsonNode.Parse("""{"position": [2, -7.0, 0]}""");
                 break;
             case "no-green-archer":
-                level.Enemy("EnemyGreen", 3, -0.5f, floor);
+                level.Enemy("EnemyGreen", 3, -1.8f, floor);
                 break;
             case "off-screen":
                 level.Child("EnemyRed")["transform"] = JsonNode.Parse("""{"position": [5.1, -6.45, 0]}""");
                 break;
             case "under-progress":
                 level.Ground("Shelf", 0f, 4.4f, 3f, 0.4f).Enemy("EnemyHigh", 1, 0f, 4.6f);
+                break;
+            case "under-big-reset":
+                // The big reset button shows only after a lost shot, and still hides what lies under it.
+                level.Enemy("EnemyLow", 1, 0f, floor);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(fault), fault, "no such fault");

@@ -5,7 +5,7 @@ namespace Fletch.Tools.Editor;
 /// <summary>Tells what a top-level object of a level is from its components, tag and pictures (through shared templates).</summary>
 internal static class BlockClassifier
 {
-    private static readonly HashSet<string> s_fixtureNames = new(StringComparer.Ordinal) { "Camera", "Input", "DrawingSurface", "Backdrop", "WinParticle", "TutorialHand" };
+    private static readonly HashSet<string> s_fixtureNames = new(StringComparer.Ordinal) { "Camera", "Input", "DrawingSurface", "Backdrop", "WinParticle", "TutorialHand", "TriggerTutorial" };
 
     private static readonly HashSet<string> s_fixtureTemplates = new(StringComparer.Ordinal)
     {

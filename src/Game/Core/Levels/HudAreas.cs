@@ -7,13 +7,16 @@ namespace Assets.Scripts.Game;
 
 /// <summary>
 /// Where the in-level HUD covers the screen, measured from the HUD template as the canvas lays it out on the
-/// 1080×1920 reference screen (the top bar, the progress strip and buttons of its in-level layout) and the ad
-/// banner's strip at the bottom. The reset button that appears in the middle after a crash is left out: it covers
-/// the field only once play has stopped.
+/// 1080×1920 reference screen (the top bar, the progress strip and buttons of its in-level layout, the big reset button
+/// shown after a lost shot) and the ad banner's strip at the bottom. The reset button counts although the HUD shows it
+/// only now and then: a player who lost a shot must still see, under it, what is left to hit.
 /// </summary>
 public static class HudAreas
 {
     public const string HudTemplateId = "templates/ui/HUD";
+
+    /// <summary>The HUD's big reset button, shown in the middle of the field after a lost shot.</summary>
+    public const string ExtraResetPath = "ExtraReset";
 
     public const float ReferenceWidth = 1080f;
 
@@ -32,6 +35,7 @@ public static class HudAreas
             SceneObject hud = template.Instantiate(canvasObject.Transform);
             canvas.UpdateLayout();
             Add("Top");
+            Add(ExtraResetPath, evenHidden: true);
             if (hud.Transform.Find("InLevel") is { } inLevel)
             {
                 for (int i = 0; i < inLevel.ChildCount; i++)
@@ -46,9 +50,9 @@ public static class HudAreas
 
             EngineObject.DestroyImmediate(canvasObject);
 
-            void Add(string path)
+            void Add(string path, bool evenHidden = false)
             {
-                if (hud.Transform.Find(path)?.SceneObject is { ActiveSelf: true, RectTransform: { } rect })
+                if (hud.Transform.Find(path)?.SceneObject is { RectTransform: { } rect } area && (evenHidden || area.ActiveSelf))
                 {
                     areas.Add((path, canvas.ScreenRectOf(rect)));
                 }

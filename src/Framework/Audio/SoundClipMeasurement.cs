@@ -1,0 +1,18 @@
+namespace TesselHelpers;
+
+/// <summary>
+/// One sound-table row as the player hears it (the clip times the row's volume): peak, momentary-max loudness (LUFS),
+/// mean (DC), length, and for clips with pitched voices the energy off their harmonic series (dB under the total);
+/// <see cref="Problems"/> lists every rule of <see cref="SoundCheck"/> it breaks.
+/// </summary>
+public sealed record SoundClipMeasurement(
+    string Id,
+    SoundKind Kind,
+    float Volume,
+    int SampleRate,
+    float Duration,
+    double Peak,
+    double MomentaryMax,
+    double Dc,
+    double? OffSeries,
+    IReadOnlyList<string> Problems);
