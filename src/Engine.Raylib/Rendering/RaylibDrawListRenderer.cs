@@ -22,6 +22,15 @@ public sealed class RaylibDrawListRenderer : IDisposable
     private readonly Stack<float> _targetHeights = new();
     private int _frames;
     private bool _additive;
+    private const long TextKey = 1L << 33;
+
+    private readonly DrawOrderPlanner _planner = new();
+    private int[] _order = new int[256];
+    private long[] _keys = new long[256];
+    private uint[] _textureIds = new uint[256];
+    private bool[] _upsideDown = new bool[256];
+    private int _current;
+    private uint _lastDrawnTexture;
     private uint _defaultTextureId;
     private Texture? _lastTexture;
     private int _lastTextureVersion;
@@ -120,8 +129,14 @@ public sealed class RaylibDrawListRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         var scissorDepth = 0;
-        foreach (ref readonly var command in list.Commands)
+        var commands = list.Commands;
+        var order = PlanOrder(list);
+        TextureSwitches = 0;
+        _lastDrawnTexture = 0;
+        for (var n = 0; n < commands.Length; n++)
         {
+            _current = order[n];
+            ref readonly var command = ref commands[_current];
             // Gathered triangles go out before anything that is not more triangles: clears, text, clips and targets
             // change what the GPU does next.
             if (command.Kind != DrawCommandKind.Triangles)
@@ -195,7 +210,6 @@ public sealed class RaylibDrawListRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        _lastTexture = null;
         if (++_frames % PurgeIntervalFrames == 0)
         {
             Textures.Purge();
@@ -211,6 +225,83 @@ public sealed class RaylibDrawListRenderer : IDisposable
     /// <summary>Triangle draw calls of the last frame (one per run of a texture when the GPU batch is in use).</summary>
     public int TriangleDrawCalls => _batch.DrawCalls;
 
+    /// <summary>
+    /// How often the texture changed between the last frame's draws (triangle runs and texts, the first draw
+    /// counting as one): a measure of how well draws of one texture were brought together.
+    /// </summary>
+    public int TextureSwitches { get; private set; }
+
+    /// <summary>
+    /// The order to draw <paramref name="list"/>'s commands in: with the GPU batch, draws of one texture brought
+    /// together where no pixel changes (<see cref="DrawOrderPlanner"/>); else the list's order. Also looks up each
+    /// triangle command's texture once.
+    /// </summary>
+    private ReadOnlySpan<int> PlanOrder(DrawList list)
+    {
+        var commands = list.Commands;
+        if (_order.Length < commands.Length)
+        {
+            var size = Math.Max(commands.Length, _order.Length * 2);
+            _order = new int[size];
+            _keys = new long[size];
+            _textureIds = new uint[size];
+            _upsideDown = new bool[size];
+        }
+
+        var order = _order.AsSpan(0, commands.Length);
+        for (var i = 0; i < commands.Length; i++)
+        {
+            ref readonly var command = ref commands[i];
+            order[i] = i;
+            var additive = command.Additive ? 1L << 32 : 0L;
+            if (command.Kind == DrawCommandKind.Triangles)
+            {
+                var id = _defaultTextureId;
+                var upsideDown = false;
+                if (command.Texture is { } texture)
+                {
+                    // Runs of commands with one texture are the common case (sprites of one sheet, a figure's parts).
+                    if (!ReferenceEquals(texture, _lastTexture) || texture.Version != _lastTextureVersion)
+                    {
+                        _lastTextureId = Textures.Get(texture, out _lastUpsideDown).Id;
+                        _lastTexture = texture;
+                        _lastTextureVersion = texture.Version;
+                    }
+
+                    id = _lastTextureId;
+                    upsideDown = _lastUpsideDown;
+                }
+
+                _textureIds[i] = id;
+                _upsideDown[i] = upsideDown;
+                _keys[i] = id | additive;
+            }
+            else if (command.Kind == DrawCommandKind.Text)
+            {
+                _textureIds[i] = Fonts.Get(command.Font, command.FontSize).Texture.Id;
+                _keys[i] = _textureIds[i] | additive | TextKey;
+            }
+        }
+
+        _lastTexture = null;
+        if (_batch.Available && GpuBatching)
+        {
+            _planner.Plan(list, _keys.AsSpan(0, commands.Length), order);
+        }
+
+        return order;
+    }
+
+    /// <summary>Counts a draw with <paramref name="textureId"/>, a switch when it is not the texture drawn last.</summary>
+    private void CountDraw(uint textureId)
+    {
+        if (textureId != _lastDrawnTexture)
+        {
+            TextureSwitches++;
+            _lastDrawnTexture = textureId;
+        }
+    }
+
     public void Dispose()
     {
         _batch.Dispose();
@@ -223,23 +314,10 @@ public sealed class RaylibDrawListRenderer : IDisposable
     private void DrawTriangles(DrawList list, in DrawCommand command)
     {
         var height = _targetHeights.Peek();
-        var textureId = _defaultTextureId;
-        var upsideDown = false;
-        if (command.Texture is { } texture)
-        {
-            // Runs of commands with one texture are the common case (sprites of one sheet, a figure's parts).
-            if (!ReferenceEquals(texture, _lastTexture) || texture.Version != _lastTextureVersion)
-            {
-                _lastTextureId = Textures.Get(texture, out _lastUpsideDown).Id;
-                _lastTexture = texture;
-                _lastTextureVersion = texture.Version;
-            }
-
-            textureId = _lastTextureId;
-            upsideDown = _lastUpsideDown;
-        }
-
+        var textureId = _textureIds[_current];
+        var upsideDown = _upsideDown[_current];
         var vertices = list.GetVertices(command);
+        CountDraw(textureId);
         if (_batch.Available && GpuBatching)
         {
             Gather(vertices, textureId, height, upsideDown);
@@ -333,6 +411,7 @@ public sealed class RaylibDrawListRenderer : IDisposable
     {
         var height = _targetHeights.Peek();
         var font = Fonts.Get(command.Font, command.FontSize);
+        CountDraw(font.Texture.Id);
         var bytes = _text.Encode(list.GetText(command));
         var position = ToTarget(command.Position.X, height - command.Position.Y);
         var scale = OnScreen ? UnitsPerPixel : 1f;

@@ -203,10 +203,12 @@ public sealed class RaylibWindowBackend : IPlatformBackend
         // For checking the GPU batch against rlgl's immediate calls: the same frame through the old path beside it.
         if (written && Environment.GetEnvironmentVariable(CompareRenderersVariable) == "1" && Renderer is DrawListFrameRenderer frame)
         {
+            var batchedSwitches = frame.DrawList.TextureSwitches;
             frame.DrawList.GpuBatching = false;
             try
             {
                 written = Capture(_runtime, Path.ChangeExtension(path, ".immediate.png"));
+                Console.WriteLine($"render compare {Path.GetFileName(path)}: {batchedSwitches} texture switches batched, {frame.DrawList.TextureSwitches} in the list's order");
             }
             finally
             {

@@ -67,8 +67,9 @@ public class SkinObject : SkinObjectBase
             return;
         }
 
+        // The chosen palette's variant of the colour skin, else the designed one.
         string colorName = m_colorSkinNames[finishIndex - 1];
-        Skin? color = skeleton.Data.FindSkin(colorName);
+        Skin? color = skeleton.Data.FindSkin(ColourPalette.SkinName(colorName)) ?? skeleton.Data.FindSkin(colorName);
         if (color is null)
         {
             Log.Warning($"SkinObject '{Name}': skeleton '{skeleton.Data.Name}' has no skin '{colorName}'");
@@ -82,7 +83,7 @@ public class SkinObject : SkinObjectBase
         }
 
         // The look and the colour are both skins; the archer wears their mix.
-        var mixed = new Skin(m_lookSkin.Name + "+" + colorName);
+        var mixed = new Skin(m_lookSkin.Name + "+" + color.Name);
         mixed.AddSkin(m_lookSkin);
         mixed.AddSkin(color);
         skeleton.SetSkin(mixed);

@@ -96,6 +96,9 @@ public sealed partial class GameManagerData
 
     // Arrow, targets and physics.
     public Color[] m_carColors = [];
+
+    /// <summary>The arrow colours of the colour-blind palette, by the same index as <see cref="m_carColors"/>.</summary>
+    public Color[] m_colourBlindCarColors = [];
     public float m_maxDrawDistance = 100f;
     public float m_takeArrowAnimDuration = 0.5f;
     public float m_releaseArrowAnimDuration = 0.5f;
@@ -247,9 +250,20 @@ public sealed partial class GameManagerData
         return false;
     }
 
-    /// <summary>The colour of an arrow index; white for an index the asset has no colour for.</summary>
-    public Color GetColorByCarFinishIndex(int finishIndex)
+    /// <summary>The colour of an arrow index in the player's palette; white for an index the asset has no colour for.</summary>
+    public Color GetColorByCarFinishIndex(int finishIndex) => GetCarColor(finishIndex, ColourPalette.Current);
+
+    /// <summary>
+    /// The colour of an arrow index in a palette (<see cref="ColourPalette"/>); a palette without a colour for the
+    /// index falls back to the designed colours.
+    /// </summary>
+    public Color GetCarColor(int finishIndex, int palette)
     {
+        if (palette == ColourPalette.ColourBlind && finishIndex >= 0 && finishIndex < m_colourBlindCarColors.Length)
+        {
+            return m_colourBlindCarColors[finishIndex];
+        }
+
         if (finishIndex >= 0 && finishIndex < m_carColors.Length)
         {
             return m_carColors[finishIndex];
@@ -353,6 +367,7 @@ public sealed partial class GameManagerData
         m_screenShakeCrash ??= new CameraScreenShakeParams();
         m_screenShakeReachedFinish ??= new CameraScreenShakeParams();
         m_carColors ??= [];
+        m_colourBlindCarColors ??= [];
         m_ignoreBonesOnArrowAttach ??= [];
         m_inputParticleTemplate ??= string.Empty;
         m_crashParticleTemplate ??= string.Empty;

@@ -61,7 +61,12 @@ public sealed partial class CarResetter
 
         if (skin.GetComponentInChildren<SkeletonAnimation>(includeInactive: true)?.Skeleton is { } skeleton)
         {
-            skeleton.SetSkin(GetColorSkinName(finishIndex));
+            string colour = GetColorSkinName(finishIndex);
+            if (!skeleton.SetSkin(ColourPalette.SkinName(colour)))
+            {
+                skeleton.SetSkin(colour);
+            }
+
             skeleton.SetSlotsToSetupPose();
         }
     }

@@ -28,6 +28,7 @@ public sealed partial class CarResetter : Component
     private CarState m_lastCarState;
     private float m_timeSelected;
     private int m_currentSkinIndex = -1;
+    private int m_dressedPalette = -1;
     private SceneObject? m_skin;
     private SkeletonAnimation? m_sinewAnimation;
     private SkeletonRagdoll2D? m_sinewRagdoll;
@@ -122,12 +123,21 @@ public sealed partial class CarResetter : Component
         GameplayFeedback.PlaySound(PlayerGetHitSound);
     }
 
-    /// <summary>Replaces the archer when the equipped skin changed, dressed in the arrow's colour.</summary>
+    /// <summary>
+    /// Replaces the archer when the equipped skin changed, dressed in the arrow's colour; a new colour palette
+    /// dresses the same archer again.
+    /// </summary>
     public void UpdateSkin()
     {
         int skinIndex = EquippedSkinIndex();
         if (skinIndex == m_currentSkinIndex)
         {
+            if (m_dressedPalette != ColourPalette.Current && m_skin is { } current && IsAlive(current))
+            {
+                m_dressedPalette = ColourPalette.Current;
+                DressSkin(current, Car?.FinishIndex ?? 0);
+            }
+
             return;
         }
 
@@ -147,6 +157,7 @@ public sealed partial class CarResetter : Component
             return;
         }
 
+        m_dressedPalette = ColourPalette.Current;
         DressSkin(skin, Car?.FinishIndex ?? 0);
         m_sinewAnimation = skin.GetComponentInChildren<SkeletonAnimation>(includeInactive: true);
         m_sinewRagdoll = skin.GetComponentInChildren<SkeletonRagdoll2D>(includeInactive: true);

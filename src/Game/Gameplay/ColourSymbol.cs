@@ -32,7 +32,7 @@ public sealed class ColourSymbol : Component
     {
         m_renderer = GetComponent<SpriteRenderer>();
         m_target = GetComponentInParent<FinishTrigger>();
-        m_index = FindIndex();
+        m_index = GameColours.IndexOf(this);
         if (m_renderer is not null && m_index >= 0 && m_index < m_symbols.Length)
         {
             m_renderer.Sprite = m_symbols[m_index];
@@ -56,26 +56,5 @@ public sealed class ColourSymbol : Component
         {
             m_renderer.Enabled = shown;
         }
-    }
-
-    private int FindIndex()
-    {
-        if (GetComponentInParent<Car>() is { } car)
-        {
-            return car.m_finishIndex;
-        }
-
-        if (GetComponentInParent<CarResetter>() is { Car: { } owner })
-        {
-            return owner.m_finishIndex;
-        }
-
-        if (m_target is not null)
-        {
-            return m_target.m_carIndex;
-        }
-
-        // A trigger zone for any arrow (index 0) carries no colour.
-        return GetComponentInParent<MoveObstacleTrigger>() is { m_carIndex: > 0 } trigger ? trigger.m_carIndex : -1;
     }
 }

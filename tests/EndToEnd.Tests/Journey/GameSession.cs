@@ -33,12 +33,14 @@ internal sealed class GameSession
     /// <param name="seed">The random seed of the run.</param>
     /// <param name="level">A designer run's start level (--level, 1-based); null for a player's run.</param>
     /// <param name="remoteConfig">A file standing in for the remote configuration server (--remote-config).</param>
-    public GameSession(string dataDirectory, int seed = 1, int? level = null, string? remoteConfig = null)
+    /// <param name="content">A content folder instead of the build's (--content).</param>
+    public GameSession(string dataDirectory, int seed = 1, int? level = null, string? remoteConfig = null, string? content = null)
     {
-        var options = new RunOptions { Headless = true, DataDirectory = dataDirectory, Seed = seed, Level = level?.ToString(System.Globalization.CultureInfo.InvariantCulture), RemoteConfig = remoteConfig };
+        var options = new RunOptions { Headless = true, DataDirectory = dataDirectory, Seed = seed, Level = level?.ToString(System.Globalization.CultureInfo.InvariantCulture), RemoteConfig = remoteConfig, ContentDirectory = content };
         Runtime = EngineRuntime.Create(new EngineOptions
         {
             Seed = seed,
+            ContentDirectory = content,
             DataDirectory = dataDirectory,
             Headless = true,
             ScreenWidth = ReferenceScreen.Width,

@@ -79,6 +79,9 @@ public sealed class MainScreensScreenshotTests(ITestOutputHelper output) : IDisp
             new Dictionary<string, string> { [RaylibWindowBackend.CompareRenderersVariable] = "1" });
 
         Assert.True(code == ExitCodes.Success, $"the windowed run failed ({code}):\n{log}");
+        var switches = log.Split('\n').Where(line => line.StartsWith("render compare ", StringComparison.Ordinal)).ToList();
+        output.WriteLine(string.Join('\n', switches));
+        Assert.Equal(plan.Shots.Count, switches.Count);
         foreach (string shot in plan.Shots)
         {
             var batched = PngImage.Read(Path.Combine(folder, shot + ".png"));

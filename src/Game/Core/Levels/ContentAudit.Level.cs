@@ -141,7 +141,8 @@ public sealed partial class ContentAudit
     {
         foreach (Car car in cars)
         {
-            Color expected = data.GetColorByCarFinishIndex(car.FinishIndex);
+            // Templates carry the designed colours; the player's palette is painted over them at run time.
+            Color expected = data.GetCarColor(car.FinishIndex, ColourPalette.Default);
             string colour = ColourName(car.FinishIndex);
             foreach (TrailRenderer trail in All<TrailRenderer>(car.SceneObject).Where(trail => !SameHue(trail.StartColor, expected)))
             {
