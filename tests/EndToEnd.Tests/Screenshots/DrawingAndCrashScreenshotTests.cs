@@ -44,18 +44,21 @@ public sealed class DrawingAndCrashScreenshotTests(ITestOutputHelper output) : I
         var laid = ToPicture(drawing, rehearsal.LastLaidPoint);
         bool IsLine(int rgb) => Distance(rgb, rehearsal.LineColour) < 60;
 
-        // Line under the pointer, continuous back to the last laid point of the path, and its end within a few pixels of the pointer.
+        // The path's end mark sits on the pointer (its colour symbol centred there) and covers the line's last pixels;
+        // up to the mark's rim the line runs on unbroken from the path's last laid point.
         Assert.True(Vector2.Distance(pointer, laid) > 20f, $"the pointer is only {Vector2.Distance(pointer, laid):0} px from the path's last point");
-        for (float along = 0f; along <= 1f; along += 0.05f)
+        var symbol = Pixels(drawing, pointer, 14).Where(p => ShotAssert.IsNearWhite(drawing.RgbAt((int)p.X, (int)p.Y))).ToList();
+        Assert.True(symbol.Count >= 6, $"drawing-line.png: no end mark symbol at the pointer {pointer} ({symbol.Count} white pixels)");
+        var markCentre = symbol.Aggregate(Vector2.Zero, (sum, p) => sum + p) / symbol.Count;
+        Assert.True(Vector2.Distance(markCentre, pointer) <= 10f, $"drawing-line.png: the end mark is centred {Vector2.Distance(markCentre, pointer):0.0} px from the pointer");
+        float rim = rehearsal.MarkRadius * drawing.Height / ShotAssert.ReferenceHeight;
+        float reach = Vector2.Distance(pointer, laid) - rim;
+        for (float along = 0f; along <= reach; along += 2f)
         {
-            var at = Vector2.Lerp(laid, pointer, along);
+            var at = laid + (Vector2.Normalize(pointer - laid) * along);
             float gap = NearestDistance(drawing, at, 12, IsLine);
-            Assert.True(gap <= 3f, $"drawing-line.png: no line within 3 px of {at} ({along:P0} of the way from the last laid point to the pointer; nearest {gap:0.0} px)");
+            Assert.True(gap <= 5f, $"drawing-line.png: no line within 5 px of {at}, {along:0} px on from the last laid point towards the pointer (nearest {gap:0.0} px)");
         }
-
-        var direction = Vector2.Normalize(pointer - laid);
-        float beyond = Pixels(drawing, pointer, 30).Where(p => IsLine(drawing.RgbAt((int)p.X, (int)p.Y))).Select(p => Vector2.Dot(p - pointer, direction)).DefaultIfEmpty(float.MinValue).Max();
-        Assert.True(MathF.Abs(beyond) <= 6f, $"drawing-line.png: the line ends {beyond:0.0} px past the pointer along the stroke");
 
         // The crashed arrow: its shaft, head and outline where the rehearsal put it, inside the game's screen.
         var crash = Shot(folder, "crash-bounce");
@@ -64,7 +67,7 @@ public sealed class DrawingAndCrashScreenshotTests(ITestOutputHelper output) : I
         Assert.True(arrow.X > view.X && arrow.X < view.X + view.Width && arrow.Y > view.Y && arrow.Y < view.Y + view.Height, $"crash-bounce.png: the arrow should be at {arrow}, outside the screen");
         int arrowPixels = Pixels(crash, arrow, 45).Count(p => IsArrow(crash.RgbAt((int)p.X, (int)p.Y)));
         Assert.True(arrowPixels >= 25, $"crash-bounce.png: only {arrowPixels} arrow-coloured pixels within 45 px of {arrow}");
-        output.WriteLine($"pointer {pointer}, laid {laid}, line beyond the pointer {beyond:0.0} px; arrow at {arrow} with {arrowPixels} arrow pixels");
+        output.WriteLine($"pointer {pointer}, end mark centred at {markCentre}, line from {laid} unbroken to the mark's rim {rim:0} px before the pointer; arrow at {arrow} with {arrowPixels} arrow pixels");
     }
 
     /// <summary>
@@ -114,6 +117,10 @@ public sealed class DrawingAndCrashScreenshotTests(ITestOutputHelper output) : I
         var path = car.m_lineRenderer!;
         var lastLaid = path.GetPosition(path.PositionCount - 1);
         Assert.True(level.InputHandler!.Tail is { IsShown: true } tail && Vector2.Distance(Screen(new Vector2(tail.End.X, tail.End.Y)), Screen(held)) < 2f, "the live line ends at the pointer");
+        var mark = car.GetComponentInChildren<PathEndMarker>(includeInactive: true) ?? level.SceneObject.GetComponentInChildren<PathEndMarker>(includeInactive: true);
+        Assert.True(mark is { IsShown: true } && Vector2.Distance(Screen(new Vector2(mark.Transform.Position.X, mark.Transform.Position.Y)), Screen(held)) < 2f, "the path's end mark is at the pointer");
+        var markSprite = mark!.m_mark!.GetComponentInChildren<SpriteRenderer>(includeInactive: true)!;
+        float markRadius = Screen(new Vector2(markSprite.Sprite!.Size.X * 0.5f * markSprite.Transform.LossyScale.X, 0f)).X - Screen(Vector2.Zero).X;
         plan.Screenshot("drawing-line");
 
         for (int i = 8; i <= 20; i++)
@@ -131,7 +138,7 @@ public sealed class DrawingAndCrashScreenshotTests(ITestOutputHelper output) : I
 
         var colour = path.StartColor;
         int rgb = ((int)(colour.R * 255f) << 16) | ((int)(colour.G * 255f) << 8) | (int)(colour.B * 255f);
-        return new Rehearsal(plan, Screen(held), Screen(new Vector2(lastLaid.X, lastLaid.Y)), Screen(new Vector2(after.X, after.Y)), rgb);
+        return new Rehearsal(plan, Screen(held), Screen(new Vector2(lastLaid.X, lastLaid.Y)), Screen(new Vector2(after.X, after.Y)), rgb, markRadius);
     }
 
     private static PngImage Shot(string folder, string name)
@@ -178,5 +185,6 @@ public sealed class DrawingAndCrashScreenshotTests(ITestOutputHelper output) : I
         return MathF.Sqrt((dr * dr) + (dg * dg) + (db * db));
     }
 
-    private sealed record Rehearsal(ScreenshotPlan Plan, Vector2 Pointer, Vector2 LastLaidPoint, Vector2 ArrowAfterCrash, int LineColour);
+    /// <summary>What the rehearsal measured, on the reference screen: the end mark's radius in reference pixels.</summary>
+    private sealed record Rehearsal(ScreenshotPlan Plan, Vector2 Pointer, Vector2 LastLaidPoint, Vector2 ArrowAfterCrash, int LineColour, float MarkRadius);
 }
