@@ -50,7 +50,7 @@ public sealed class DrawingAndCrashScreenshotTests(ITestOutputHelper output) : I
         var symbol = Pixels(drawing, pointer, 14).Where(p => ShotAssert.IsNearWhite(drawing.RgbAt((int)p.X, (int)p.Y))).ToList();
         Assert.True(symbol.Count >= 6, $"drawing-line.png: no end mark symbol at the pointer {pointer} ({symbol.Count} white pixels)");
         var markCentre = symbol.Aggregate(Vector2.Zero, (sum, p) => sum + p) / symbol.Count;
-        Assert.True(Vector2.Distance(markCentre, pointer) <= 10f, $"drawing-line.png: the end mark is centred {Vector2.Distance(markCentre, pointer):0.0} px from the pointer");
+        Assert.True(Vector2.Distance(markCentre, pointer) <= 3f, $"drawing-line.png: the end mark is centred {Vector2.Distance(markCentre, pointer):0.0} px from the pointer");
         float rim = rehearsal.MarkRadius * drawing.Height / ShotAssert.ReferenceHeight;
         float reach = Vector2.Distance(pointer, laid) - rim;
         for (float along = 0f; along <= reach; along += 2f)
@@ -121,6 +121,9 @@ public sealed class DrawingAndCrashScreenshotTests(ITestOutputHelper output) : I
         Assert.True(mark is { IsShown: true } && Vector2.Distance(Screen(new Vector2(mark.Transform.Position.X, mark.Transform.Position.Y)), Screen(held)) < 2f, "the path's end mark is at the pointer");
         var markSprite = mark!.m_mark!.GetComponentInChildren<SpriteRenderer>(includeInactive: true)!;
         float markRadius = Screen(new Vector2(markSprite.Sprite!.Size.X * 0.5f * markSprite.Transform.LossyScale.X, 0f)).X - Screen(Vector2.Zero).X;
+        // Where things are on the screen at the picture (the camera shakes later, on the crash).
+        var pointer = Screen(held);
+        var laidOnScreen = Screen(new Vector2(lastLaid.X, lastLaid.Y));
         plan.Screenshot("drawing-line");
 
         for (int i = 8; i <= 20; i++)
@@ -138,7 +141,7 @@ public sealed class DrawingAndCrashScreenshotTests(ITestOutputHelper output) : I
 
         var colour = path.StartColor;
         int rgb = ((int)(colour.R * 255f) << 16) | ((int)(colour.G * 255f) << 8) | (int)(colour.B * 255f);
-        return new Rehearsal(plan, Screen(held), Screen(new Vector2(lastLaid.X, lastLaid.Y)), Screen(new Vector2(after.X, after.Y)), rgb, markRadius);
+        return new Rehearsal(plan, pointer, laidOnScreen, Screen(new Vector2(after.X, after.Y)), rgb, markRadius);
     }
 
     private static PngImage Shot(string folder, string name)
