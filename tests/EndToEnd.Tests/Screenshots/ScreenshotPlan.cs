@@ -54,6 +54,16 @@ internal sealed class ScreenshotPlan(GameSession rehearsal)
         rehearsal.RunUntil(() => obj.ActiveInHierarchy, GameSession.Seconds(timeoutSeconds), $"{obj.Name} became active");
     }
 
+    /// <summary>
+    /// Waits until an object exists in the window run (a level loaded, say); the rehearsal runs until
+    /// <paramref name="rehearsed"/> holds, which must say the same of the headless game.
+    /// </summary>
+    public void WaitUntilExists(string objectPath, Func<bool> rehearsed, double timeoutSeconds)
+    {
+        rehearsal.RunUntil(rehearsed, GameSession.Seconds(timeoutSeconds), $"'{objectPath}' exists");
+        m_steps.Add(new WaitUntilExistsStep(objectPath, timeoutSeconds));
+    }
+
     public void Screenshot(string name)
     {
         m_shots.Add(name);
@@ -90,6 +100,7 @@ internal sealed class ScreenshotPlan(GameSession rehearsal)
         WaitUntilValueStep wait => string.Create(
             CultureInfo.InvariantCulture,
             $"{{ \"waitUntil\": \"value\", \"object\": {Text(wait.ObjectPath)}, \"component\": {Text(wait.Component)}, \"member\": {Text(wait.Member)}, \"equals\": {Text(wait.Value)}, \"timeout\": {wait.TimeoutSeconds} }}"),
+        WaitUntilExistsStep until => string.Create(CultureInfo.InvariantCulture, $"{{ \"waitUntil\": \"exists\", \"object\": {System.Text.Json.JsonSerializer.Serialize(until.ObjectPath)}, \"timeout\": {until.TimeoutSeconds} }}"),
         _ => throw new ArgumentException($"no script form for {step}", nameof(step)),
     };
 
@@ -111,6 +122,8 @@ internal sealed class ScreenshotPlan(GameSession rehearsal)
     private sealed record WaitUntilActiveStep(string ObjectPath, double TimeoutSeconds) : ScriptStep;
 
     private sealed record WaitUntilValueStep(string ObjectPath, string Component, string Member, string Value, double TimeoutSeconds) : ScriptStep;
+
+    private sealed record WaitUntilExistsStep(string ObjectPath, double TimeoutSeconds) : ScriptStep;
 
     private static string Point(Vector2 point) => string.Create(CultureInfo.InvariantCulture, $"[{point.X:0.##}, {point.Y:0.##}]");
 }
