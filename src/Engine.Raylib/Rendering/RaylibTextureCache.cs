@@ -17,6 +17,9 @@ public sealed class RaylibTextureCache : IDisposable
     private readonly Dictionary<int, RenderEntry> _renderTargets = [];
     private readonly List<int> _purgeBuffer = [];
 
+    /// <summary>Small smooth pixel textures packed into shared pages for the GPU batch.</summary>
+    internal TextureAtlas Atlas { get; } = new();
+
     /// <summary>Textures currently on the GPU (for diagnostics).</summary>
     public int Count => _textures.Count + _renderTargets.Count;
 
@@ -66,6 +69,7 @@ public sealed class RaylibTextureCache : IDisposable
     /// <summary>Frees GPU copies of textures that were released or are no longer referenced.</summary>
     public void Purge()
     {
+        Atlas.Purge();
         _purgeBuffer.Clear();
         foreach (var (id, entry) in _textures)
         {
@@ -99,6 +103,7 @@ public sealed class RaylibTextureCache : IDisposable
 
     public void Dispose()
     {
+        Atlas.Dispose();
         foreach (var entry in _textures.Values)
         {
             Raylib_cs.Raylib.UnloadTexture(entry.Gpu);
