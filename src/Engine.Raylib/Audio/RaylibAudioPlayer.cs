@@ -5,21 +5,30 @@ using Raylib_cs;
 namespace Fletch.Engine.Raylib.Audio;
 
 /// <summary>
-/// Plays the engine mixer's voices through raylib when an audio device exists: one sound per clip (16-bit PCM from
-/// the clip's samples), one alias per voice so voices overlap, volume and pitch every frame, pause and resume, and
-/// looping by restarting a finished alias. Without a device (as on these machines) it does nothing; the mixer keeps
+/// Plays the engine mixer's voices through raylib when an audio device exists: one audio stream (mono, 32-bit float,
+/// at the mix rate) fed by our <see cref="MixBus"/>, which mixes every voice, wraps loops without a gap, fades loop
+/// starts and stops and limits the sum. Without a device (as on these machines) it does nothing; the mixer keeps
 /// states and times on its own. Call <see cref="Update"/> once per frame after the runtime's frame.
 /// </summary>
 public sealed class RaylibAudioPlayer : IDisposable
 {
-    private readonly Dictionary<int, Sound> _sounds = [];
-    private readonly Dictionary<long, Voice> _voices = [];
-    private readonly HashSet<long> _seen = [];
-    private readonly List<long> _finished = [];
+    /// <summary>Frames per stream buffer: about 21 ms at 48 kHz; raylib double-buffers it.</summary>
+    private const int BufferFrames = 1024;
+
+    /// <summary>Buffers filled at most per frame, so a long hitch does not make a frame render seconds of sound.</summary>
+    private const int MaxBuffersPerUpdate = 4;
+
+    private readonly MixBus _bus = new();
+    private readonly float[] _buffer = new float[BufferFrames];
+    private AudioStream _stream;
+    private bool _streamLoaded;
     private bool _openedDevice;
 
     /// <summary>Whether raylib has a working audio device.</summary>
     public bool DeviceReady { get; private set; }
+
+    /// <summary>The mix the stream plays.</summary>
+    public MixBus Bus => _bus;
 
     /// <summary>Opens the audio device unless one is open; returns whether sound can play.</summary>
     public bool Initialize()
@@ -35,134 +44,46 @@ public sealed class RaylibAudioPlayer : IDisposable
         if (!DeviceReady)
         {
             Log.Info("No audio device: sound runs silently.");
+            return false;
         }
 
-        return DeviceReady;
+        Raylib_cs.Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
+        _stream = Raylib_cs.Raylib.LoadAudioStream((uint)_bus.SampleRate, 32, 1);
+        _streamLoaded = true;
+        Raylib_cs.Raylib.PlayAudioStream(_stream);
+        return true;
     }
 
-    public void Update(EngineRuntime runtime)
+    public unsafe void Update(EngineRuntime runtime)
     {
-        if (!DeviceReady || AudioMixer.For(runtime) is not { } mixer)
+        if (!DeviceReady || !_streamLoaded || AudioMixer.For(runtime) is not { } mixer)
         {
             return;
         }
 
-        _seen.Clear();
-        foreach (var state in mixer.Voices)
+        _bus.Sync(mixer.Voices);
+        for (var filled = 0; filled < MaxBuffersPerUpdate && Raylib_cs.Raylib.IsAudioStreamProcessed(_stream); filled++)
         {
-            _seen.Add(state.Key);
-            if (!_voices.TryGetValue(state.Key, out var voice))
+            _bus.Render(_buffer);
+            fixed (float* data = _buffer)
             {
-                var sound = SoundFor(state.Clip);
-                voice = new Voice(Raylib_cs.Raylib.LoadSoundAlias(sound), state.Loop);
-                _voices[state.Key] = voice;
-                Apply(voice.Alias, state);
-                if (!state.Paused)
-                {
-                    Raylib_cs.Raylib.PlaySound(voice.Alias);
-                }
-
-                continue;
+                Raylib_cs.Raylib.UpdateAudioStream(_stream, data, _buffer.Length);
             }
-
-            Apply(voice.Alias, state);
-            if (state.Paused && !voice.Paused)
-            {
-                Raylib_cs.Raylib.PauseSound(voice.Alias);
-                voice.Paused = true;
-            }
-            else if (!state.Paused && voice.Paused)
-            {
-                Raylib_cs.Raylib.ResumeSound(voice.Alias);
-                voice.Paused = false;
-            }
-            else if (!state.Paused && state.Loop && !Raylib_cs.Raylib.IsSoundPlaying(voice.Alias))
-            {
-                Raylib_cs.Raylib.PlaySound(voice.Alias);
-            }
-        }
-
-        _finished.Clear();
-        foreach (var (key, voice) in _voices)
-        {
-            if (!_seen.Contains(key))
-            {
-                Raylib_cs.Raylib.StopSound(voice.Alias);
-                Raylib_cs.Raylib.UnloadSoundAlias(voice.Alias);
-                _finished.Add(key);
-            }
-        }
-
-        foreach (var key in _finished)
-        {
-            _voices.Remove(key);
         }
     }
 
     public void Dispose()
     {
-        foreach (var voice in _voices.Values)
+        if (_streamLoaded)
         {
-            Raylib_cs.Raylib.UnloadSoundAlias(voice.Alias);
+            Raylib_cs.Raylib.StopAudioStream(_stream);
+            Raylib_cs.Raylib.UnloadAudioStream(_stream);
+            _streamLoaded = false;
         }
 
-        foreach (var sound in _sounds.Values)
-        {
-            Raylib_cs.Raylib.UnloadSound(sound);
-        }
-
-        _voices.Clear();
-        _sounds.Clear();
         if (_openedDevice && Raylib_cs.Raylib.IsAudioDeviceReady())
         {
             Raylib_cs.Raylib.CloseAudioDevice();
         }
-    }
-
-    private static void Apply(Sound alias, in AudioVoiceState state)
-    {
-        Raylib_cs.Raylib.SetSoundVolume(alias, state.Volume);
-        Raylib_cs.Raylib.SetSoundPitch(alias, state.Pitch);
-    }
-
-    private unsafe Sound SoundFor(AudioClip clip)
-    {
-        if (_sounds.TryGetValue(clip.Id, out var sound))
-        {
-            return sound;
-        }
-
-        var samples = clip.Samples;
-        var pcm = new short[Math.Max(1, samples.Length)];
-        for (var i = 0; i < samples.Length; i++)
-        {
-            pcm[i] = (short)Math.Clamp((int)(samples[i] * short.MaxValue), short.MinValue, short.MaxValue);
-        }
-
-        fixed (short* data = pcm)
-        {
-            // Raylib copies the data; SampleCount is the frame count per channel.
-            var wave = new Wave
-            {
-                SampleCount = (uint)pcm.Length,
-                SampleRate = (uint)clip.SampleRate,
-                SampleSize = 16,
-                Channels = 1,
-                Data = data,
-            };
-            sound = Raylib_cs.Raylib.LoadSoundFromWave(wave);
-        }
-
-        _sounds[clip.Id] = sound;
-        return sound;
-    }
-
-    private sealed class Voice(Sound alias, bool loop)
-    {
-        public Sound Alias { get; } = alias;
-
-        public bool Loop { get; } = loop;
-
-        public bool Paused { get; set; }
     }
 }

@@ -14,14 +14,27 @@ public sealed class AudioMixer : IEngineSystem
     private readonly List<AudioVoiceState> _voices = [];
     private readonly Dictionary<AudioClip, VoiceRule> _rules = [];
     private readonly Dictionary<AudioClip, float> _lastStarts = [];
+    private readonly Func<AudioClip, bool> _ducks;
     private long _nextKey;
+
+    /// <summary>The music's gain while a ducking clip sounds: −6 dB.</summary>
+    public const float MusicDuckGain = 0.5f;
+
+    /// <summary>Seconds the music takes to go down under a ducking clip, and to come back after it.</summary>
+    public const float DuckAttack = 0.08f;
+    public const float DuckRelease = 0.4f;
 
     // Frame times add up in floats; a start exactly one interval later must not miss by a rounding error.
     private const float IntervalTolerance = 1e-4f;
 
+    public AudioMixer() => _ducks = clip => _rules.TryGetValue(clip, out var rule) && rule.DucksMusic;
+
     public static AudioMixer Current => EngineRuntime.Current.GetOrAddSystem(static () => new AudioMixer());
 
     public float MasterVolume { get; set; } = 1f;
+
+    /// <summary>The gain on music sources now: 1, or down to <see cref="MusicDuckGain"/> while a ducking clip sounds.</summary>
+    public float MusicDuck { get; private set; } = 1f;
 
     /// <summary>Holds every source (as when the application is paused).</summary>
     public bool Paused { get; set; }
@@ -97,9 +110,37 @@ public sealed class AudioMixer : IEngineSystem
             }
         }
 
+        UpdateDuck();
         foreach (var source in _sources)
         {
-            source.CollectVoices(_voices, MasterVolume, Paused);
+            source.CollectVoices(_voices, MasterVolume, MusicDuck, Paused);
+        }
+    }
+
+    private void UpdateDuck()
+    {
+        var ducking = false;
+        if (!Paused)
+        {
+            foreach (var source in _sources)
+            {
+                if (!source.IsDestroyed && source.PlaysDucking(_ducks))
+                {
+                    ducking = true;
+                    break;
+                }
+            }
+        }
+
+        // Exponential glides in unscaled time: the mix bus ramps the music's volume between frames.
+        var target = ducking ? MusicDuckGain : 1f;
+        var seconds = ducking ? DuckAttack : DuckRelease;
+        var dt = Time.UnscaledDeltaTime;
+        var blend = dt <= 0f ? 0f : 1f - MathF.Exp(-dt * 3f / seconds);
+        MusicDuck += (target - MusicDuck) * blend;
+        if (MathF.Abs(MusicDuck - target) < 1e-3f)
+        {
+            MusicDuck = target;
         }
     }
 

@@ -39,6 +39,9 @@ public sealed class AudioSource : Component
 
     public bool Mute { get; set; }
 
+    /// <summary>Music: lowered by the mixer's duck while a clip whose rule ducks the music sounds.</summary>
+    public bool IsMusic { get; set; }
+
     /// <summary>Starts playing when the component becomes active with a clip.</summary>
     public bool PlayOnAwake { get; set; } = true;
 
@@ -171,6 +174,25 @@ public sealed class AudioSource : Component
         return _playing || _oneShots.Count > 0;
     }
 
+    /// <summary>Whether a voice of this source plays a clip that <paramref name="ducks"/> says lowers the music.</summary>
+    internal bool PlaysDucking(Func<AudioClip, bool> ducks)
+    {
+        if (_playing && !_paused && Clip is { } clip && ducks(clip))
+        {
+            return true;
+        }
+
+        foreach (var shot in _oneShots)
+        {
+            if (ducks(shot.Clip))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     internal int CountVoices(AudioClip clip)
     {
         var count = _playing && !Loop && ReferenceEquals(Clip, clip) ? 1 : 0;
@@ -222,9 +244,9 @@ public sealed class AudioSource : Component
         return false;
     }
 
-    internal void CollectVoices(List<AudioVoiceState> voices, float masterVolume, bool paused)
+    internal void CollectVoices(List<AudioVoiceState> voices, float masterVolume, float musicDuck, bool paused)
     {
-        var volume = Mute ? 0f : _volume * masterVolume;
+        var volume = Mute ? 0f : _volume * masterVolume * (IsMusic ? musicDuck : 1f);
         if (_playing && Clip is { } clip)
         {
             voices.Add(new AudioVoiceState(_key, clip, _time, volume, _pitch, Loop, _paused || paused));

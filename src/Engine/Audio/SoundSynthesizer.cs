@@ -15,6 +15,9 @@ public static class SoundSynthesizer
 
     private const int Oversampling = 2;
 
+    /// <summary>How long a music loop's last notes may ring on into its start.</summary>
+    private const float LoopTailSeconds = 2f;
+
     /// <summary>Taps of the decimation filter (odd, so it has a centre tap).</summary>
     private const int DecimationTaps = 127;
 
@@ -63,7 +66,12 @@ public static class SoundSynthesizer
         ArgumentNullException.ThrowIfNull(recipe);
 
         var rate = Math.Max(1, recipe.sampleRate);
-        var output = new float[SampleCountOf(recipe)];
+        var count = SampleCountOf(recipe);
+
+        // A sequence is a music loop: what its last notes ring on past the end wraps round onto the start, so the
+        // loop plays on without a cut tail at the seam.
+        var wraps = recipe.sequence is not null && recipe.duration <= 0f;
+        var output = new float[wraps ? count + (int)(LoopTailSeconds * rate) : count];
         var noise = new NoiseSource(recipe.seed);
         foreach (var layer in recipe.layers)
         {
@@ -100,6 +108,16 @@ public static class SoundSynthesizer
                     }
                 }
             }
+        }
+
+        if (wraps && count > 0)
+        {
+            for (var i = count; i < output.Length; i++)
+            {
+                output[i % count] += output[i];
+            }
+
+            Array.Resize(ref output, count);
         }
 
         RemoveDc(output, rate);

@@ -33,6 +33,10 @@ public class BaseAudioManager2D : Component, IEventListener
 
     private float m_musicResumeTime;
 
+    // Sounds asked for while effects were muted (an ad or the consent window still up), with the unscaled time
+    // after which they are too late to play.
+    private readonly List<(string Id, float Deadline)> m_pendingSounds = [];
+
     static BaseAudioManager2D() => EngineRuntime.RuntimeCreated += static _ => s_instanceBase = null;
 
     /// <summary>The audio manager of the running game, set when it is created.</summary>
@@ -54,6 +58,9 @@ public class BaseAudioManager2D : Component, IEventListener
                 break;
             case AdmaxClosedAdEvent.ID:
                 m_musicAudioSource?.UnPause();
+
+                // The ad's own close tap: heard as soon as the game may sound again.
+                PlaySoundWhenAllowed(BaseSoundNames.close_window_or_messagebox);
                 break;
             case MessageBoxEvent.ID:
                 if (baseEvent is MessageBoxEvent { isOpening: true } messageBox)
@@ -101,6 +108,26 @@ public class BaseAudioManager2D : Component, IEventListener
         source.Play();
         m_audioSourceList.Add(source);
     }
+
+    /// <summary>
+    /// Plays <paramref name="soundId"/> now if effects may sound, else as soon as they may, unless that is more than
+    /// <paramref name="within"/> seconds away: for a tap that itself ends the mute (closing an ad, accepting the
+    /// consent window), which would otherwise never be heard.
+    /// </summary>
+    public void PlaySoundWhenAllowed(string soundId, float within = 1f)
+    {
+        if (IsAllowedToPlaySounds())
+        {
+            PlaySound(soundId);
+        }
+        else if (GetSoundData(soundId) is not null)
+        {
+            m_pendingSounds.Add((soundId, Time.UnscaledTime + within));
+        }
+    }
+
+    /// <summary>Sounds waiting for the mute to end (see <see cref="PlaySoundWhenAllowed"/>).</summary>
+    public int PendingSoundCount => m_pendingSounds.Count;
 
     /// <summary>Starts the looping effect of <paramref name="soundId"/> unless it is playing already.</summary>
     public virtual void StartLoopSound(string soundId)
@@ -204,6 +231,7 @@ public class BaseAudioManager2D : Component, IEventListener
 
         m_musicAudioSource = GetComponent<AudioSource>() ?? SceneObject.AddComponent<AudioSource>();
         m_musicAudioSource.Loop = true;
+        m_musicAudioSource.IsMusic = true;
         m_musicAudioSource.PlayOnAwake = false;
 
         FillSoundDataCache();
@@ -225,6 +253,21 @@ public class BaseAudioManager2D : Component, IEventListener
     /// <summary>Destroys the one-shot sources that have ended (newest first).</summary>
     protected override void OnLateFrame()
     {
+        if (m_pendingSounds.Count > 0)
+        {
+            bool allowed = IsAllowedToPlaySounds();
+            float now = Time.UnscaledTime;
+            foreach ((string id, float deadline) in m_pendingSounds)
+            {
+                if (allowed && now <= deadline)
+                {
+                    PlaySound(id);
+                }
+            }
+
+            m_pendingSounds.RemoveAll(pending => allowed || now > pending.Deadline);
+        }
+
         for (int i = m_audioSourceList.Count - 1; i >= 0; i--)
         {
             AudioSource source = m_audioSourceList[i];
@@ -307,7 +350,7 @@ public class BaseAudioManager2D : Component, IEventListener
             m_soundDataCache.Add(row.m_ID, row);
             if (row.m_clip is { } clip)
             {
-                mixer.SetVoiceRule(clip, new VoiceRule(row.m_minInterval, row.m_maxVoices));
+                mixer.SetVoiceRule(clip, new VoiceRule(row.m_minInterval, row.m_maxVoices, row.m_kind == SoundKind.Stinger));
             }
         }
     }

@@ -21,6 +21,8 @@ public sealed class SkinIngameObject : SkinDisplay
 
     protected override Transform SkinParent => m_skinParent ?? Transform;
 
+    protected override void OnPaletteChanged(SkinObjectBase skin) => skin.Create(m_materialIndex, false);
+
     protected override void OnSkinSpawned(SkinObjectBase skin)
     {
         skin.Create(m_materialIndex, false);

@@ -19,6 +19,8 @@ public sealed class SkinPreviewObject : SkinDisplay
 
     public SkinObjectBase? Skin => ShownSkin;
 
+    protected override void OnPaletteChanged(SkinObjectBase skin) => skin.Create(m_materialIndex, true);
+
     protected override void OnSkinSpawned(SkinObjectBase skin)
     {
         skin.Create(m_materialIndex, true);

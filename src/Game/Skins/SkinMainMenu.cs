@@ -15,6 +15,8 @@ public sealed class SkinMainMenu : SkinDisplay
 
     public SkinObject? Skin => ShownSkin as SkinObject;
 
+    protected override void OnPaletteChanged(SkinObjectBase skin) => skin.Create(m_finishIndex, true);
+
     protected override void OnSkinSpawned(SkinObjectBase skin)
     {
         skin.Create(m_finishIndex, true);

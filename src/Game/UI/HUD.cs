@@ -181,7 +181,12 @@ public class HUD : UIElement, IEventListener
         Open(m_levelSelectionTemplate, setOthersNonInteractable: false, UILayer.Default);
     }
 
-    public void OnClickedDisableStartElements() => SetStartElementsActive(false);
+    /// <summary>The tap on the main menu that starts the level.</summary>
+    public void OnClickedDisableStartElements()
+    {
+        PlayClick();
+        SetStartElementsActive(false);
+    }
 
     public void OnClickedX() => SetStartElementsActive(true);
 

@@ -79,6 +79,60 @@ public sealed class ColourPaletteTests : IDisposable
         next.Quit();
     }
 
+    [Fact]
+    public void The_skin_shops_archer_wears_the_palette_chosen_while_the_shop_was_closed()
+    {
+        var session = new GameSession(m_app.DataDirectory);
+        session.AcceptAllConsents();
+        var data = GameManager.Data;
+        foreach (int palette in new[] { ColourPalette.Default, ColourPalette.ColourBlind })
+        {
+            session.Tap(GameSession.ButtonAt(session.Hud, "Menu/Buttons/Skins"));
+            session.Frames(GameSession.Seconds(0.6));
+            var shop = session.UI.GetUIElement("Wnd_SkinUnlock")!;
+            Assert.True(shop.SceneObject.ActiveInHierarchy, "the skin shop is open");
+            var preview = SkinSystem.Instance!.m_skinPreviewObject!;
+            var tunic = ((SkinObject)preview.Skin!).Animation!.Skeleton!.FindSlot("tunic")!;
+            Assert.Equal(Rgb(data.GetCarColor(preview.m_materialIndex, palette)), Rgb(tunic.EffectiveColor));
+            session.Tap(GameSession.ButtonAt(shop, "Panel/Close"));
+            session.Frames(GameSession.Seconds(0.6));
+
+            session.Tap(GameSession.ButtonAt(session.Hud, "Top/Settings"));
+            var settings = session.UI.GetUIElement("Wnd_Settings")!;
+            session.Tap(GameSession.ButtonAt(settings, "Palette/Choice"));
+            session.Tap(GameSession.ButtonAt(settings, "Close"));
+            session.Frames(GameSession.Seconds(0.6));
+        }
+    }
+
+    [Fact]
+    public void A_trigger_zone_of_a_colour_is_filled_with_it_and_one_for_any_arrow_is_not()
+    {
+        var session = FirstLevel.Start(m_app.DataDirectory);
+        var data = GameManager.Data;
+
+        // level_029's zone drops its obstacle for the blue arrow only; level_004's for any arrow.
+        foreach (var (template, index) in new[] { (28, 2), (3, -1) })
+        {
+            session.LoadTemplate(template);
+            var zones = new List<MoveObstacleTrigger>();
+            FirstLevel.Level.SceneObject.GetComponentsInChildren(zones);
+            var zone = Assert.Single(zones);
+            var fill = zone.Transform.Find("Colour")!.SceneObject.GetComponent<SpriteRenderer>()!;
+            Assert.Equal(index, zone.m_carIndex > 0 ? zone.m_carIndex : -1);
+            Assert.Equal(index > 0, fill.Enabled);
+            if (index > 0)
+            {
+                foreach (int palette in new[] { ColourPalette.ColourBlind, ColourPalette.Default })
+                {
+                    Preferences.SetInt(ColourPalette.PreferenceKey, palette);
+                    session.Frames(1);
+                    Assert.Equal(Rgb(data.GetCarColor(index, palette)), Rgb(fill.Color));
+                }
+            }
+        }
+    }
+
     /// <summary>Every arrow's path and fletching, its archer's tunic and hood, and every enemy's shirt and bandana.</summary>
     private static void AssertPainted(int palette)
     {

@@ -33,6 +33,9 @@ public class UIPrivacyPolicy : UIWindow, IPrivacyPolicyWindow
     protected IPrivacyPolicySaveData? m_saveData;
     private readonly List<UIHyperLinkButton> m_linkButtons = [];
 
+    /// <summary>Seconds the "Accept all" tap may wait for the window to close and sounds to be allowed.</summary>
+    public const float AcceptSoundWait = 2f;
+
     public PrivacyPolicyState State => m_state;
 
     public IReadOnlyList<UIHyperLinkButton> LinkButtons => m_linkButtons;
@@ -130,6 +133,9 @@ public class UIPrivacyPolicy : UIWindow, IPrivacyPolicyWindow
 
         SetConsents();
         Close();
+
+        // Effects are muted while this window is up: the tap is heard once it has closed.
+        BaseAudioManager2D.InstanceBase?.PlaySoundWhenAllowed(BaseSoundNames.button_click, AcceptSoundWait);
     }
 
     public void OnClickedClose()
