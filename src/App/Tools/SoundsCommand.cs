@@ -9,8 +9,8 @@ namespace Fletch.Tools;
 /// <summary>
 /// "fletch sounds render DIR" writes every row of the sound table (effects and music loops) as a WAV file at the
 /// clip's rate, times the row's volume, as the game plays it. "fletch sounds report" prints per row its peak,
-/// momentary-max loudness, DC, length and off-series energy, flags every rule a row breaks (<see cref="SoundCheck"/>)
-/// and exits 1 when any does.
+/// momentary-max loudness, DC, length, off-series energy and (loops) the wrap's step, flags every rule a row breaks
+/// (<see cref="SoundCheck"/>), mixes every effect at once through the limiter, and exits 1 when anything fails.
 /// </summary>
 internal static class SoundsCommand
 {
@@ -55,12 +55,13 @@ internal static class SoundsCommand
         }
 
         var measurements = table.m_dataArray.Where(static row => row is not null).AsParallel().AsOrdered().Select(SoundCheck.Measure).ToList();
-        output.WriteLine("id                          kind     volume  rate   length  peak   LUFS-M   DC       off-series");
+        output.WriteLine("id                          kind     volume  rate   length  peak   LUFS-M   DC       off-series  seam");
         foreach (var m in measurements)
         {
             var offSeries = m.OffSeries is { } db ? db.ToString("0.0", CultureInfo.InvariantCulture) + " dB" : "-";
+            var seam = m.Seam is { } ratio ? ratio.ToString("0.00", CultureInfo.InvariantCulture) : "-";
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{m.Id,-27} {m.Kind,-8} {m.Volume,6:0.00}  {m.SampleRate,5}  {m.Duration,6:0.000}  {m.Peak,5:0.000}  {m.MomentaryMax,6:0.0}  {m.Dc,7:0.0000}  {offSeries}"));
+                $"{m.Id,-27} {m.Kind,-8} {m.Volume,6:0.00}  {m.SampleRate,5}  {m.Duration,6:0.000}  {m.Peak,5:0.000}  {m.MomentaryMax,6:0.0}  {m.Dc,7:0.0000}  {offSeries,-10}  {seam}"));
             foreach (var problem in m.Problems)
             {
                 output.WriteLine($"  ! {m.Id}: {problem}");
@@ -81,9 +82,17 @@ internal static class SoundsCommand
             output.WriteLine(line);
         }
 
+        var (sum, limited, ceiling) = SoundCheck.BurstPeaks(table.m_dataArray);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"mix: every effect at once peaks at {sum:0.00} summed, {limited:0.000} after the limiter (ceiling {ceiling:0.000})"));
+        var burstOver = limited > ceiling;
+        if (burstOver)
+        {
+            output.WriteLine("  ! mix: the limiter let a peak over the ceiling");
+        }
+
         var flagged = measurements.Count(static m => m.Problems.Count > 0);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{measurements.Count} clips, {flagged} flagged"));
-        return flagged > 0 ? ExitFound : ExitOk;
+        return flagged > 0 || burstOver ? ExitFound : ExitOk;
     }
 
     private static SoundTable? LoadTable(string? contentDirectory, TextWriter error)

@@ -9,8 +9,10 @@ namespace Fletch.Engine.Audio;
 public sealed class AudioClip : ISharedAsset
 {
     private static int s_nextId;
+    private readonly Lock _gate = new();
     private float[]? _samples;
     private Func<float[]>? _generator;
+    private Task? _preparing;
 
     private AudioClip(string name, int sampleRate, int sampleCount, float[]? samples, Func<float[]>? generator)
     {
@@ -36,30 +38,53 @@ public sealed class AudioClip : ISharedAsset
 
     public float Length => SampleRate <= 0 ? 0f : SampleCount / (float)SampleRate;
 
-    public bool HasSamples => _samples is not null;
+    public bool HasSamples => Volatile.Read(ref _samples) is not null;
 
     /// <summary>The recipe the clip was rendered from (null for clips made from samples).</summary>
     public SoundRecipeData? Recipe { get; private init; }
 
-    /// <summary>The samples (synthesised on first access for recipe clips).</summary>
+    /// <summary>The samples (synthesised on first access for recipe clips; safe to ask from several threads).</summary>
     public float[] Samples
     {
         get
         {
-            if (_samples is null)
+            if (Volatile.Read(ref _samples) is { } ready)
             {
-                var generate = _generator;
-                _generator = null;
-                var made = generate?.Invoke() ?? [];
-                if (made.Length != SampleCount)
-                {
-                    Array.Resize(ref made, SampleCount);
-                }
-
-                _samples = made;
+                return ready;
             }
 
-            return _samples;
+            lock (_gate)
+            {
+                if (_samples is null)
+                {
+                    var generate = _generator;
+                    _generator = null;
+                    var made = generate?.Invoke() ?? [];
+                    if (made.Length != SampleCount)
+                    {
+                        Array.Resize(ref made, SampleCount);
+                    }
+
+                    Volatile.Write(ref _samples, made);
+                }
+
+                return _samples;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Starts synthesising the samples on the thread pool unless they exist or are on their way; a player asks for a
+    /// long clip (a music loop takes a good part of a second) this way and starts it once <see cref="HasSamples"/>.
+    /// </summary>
+    public void PrepareInBackground()
+    {
+        lock (_gate)
+        {
+            if (_samples is null && _preparing is null)
+            {
+                _preparing = Task.Run(() => _ = Samples);
+            }
         }
     }
 

@@ -18,6 +18,9 @@ public sealed class MixBus
     public const float LoopFadeSeconds = 0.01f;
     public const float CutFadeSeconds = 0.005f;
 
+    /// <summary>Clips up to this long are synthesised on the spot when they first play (a few milliseconds).</summary>
+    private const float SynchronousRenderSeconds = 2.5f;
+
     /// <summary>A voice whose engine time is further than this from the mix's position was moved (seek): follow it.</summary>
     private const float SeekTolerance = 0.15f;
 
@@ -58,6 +61,13 @@ public sealed class MixBus
             {
                 if (state.Clip.SampleCount == 0)
                 {
+                    continue;
+                }
+
+                if (!state.Clip.HasSamples && state.Clip.Length > SynchronousRenderSeconds)
+                {
+                    // A long clip (music) renders off the frame; it joins the mix where the engine has got to by then.
+                    state.Clip.PrepareInBackground();
                     continue;
                 }
 

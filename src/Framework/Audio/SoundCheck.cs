@@ -24,6 +24,9 @@ public static class SoundCheck
     public const double OffSeriesLimit = -40.0;
     public const int MinSampleRate = 44100;
 
+    /// <summary>A loop's wrap may step at most this many times the largest step of the 10 ms either side of it.</summary>
+    public const double SeamStepRatio = 2.0;
+
     /// <summary>The momentary-max loudness range (LUFS) a row of <paramref name="kind"/> must land in.</summary>
     public static (double Low, double High) LoudnessRange(SoundKind kind) => kind switch
     {
@@ -53,7 +56,7 @@ public static class SoundCheck
         if (row.m_clip is not { } clip)
         {
             problems.Add("no clip");
-            return new SoundClipMeasurement(row.m_ID, row.m_kind, row.m_volume, 0, 0f, 0, LoudnessMeter.Silence, 0, null, problems);
+            return new SoundClipMeasurement(row.m_ID, row.m_kind, row.m_volume, 0, 0f, 0, LoudnessMeter.Silence, 0, null, null, problems);
         }
 
         var samples = Rendered(row);
@@ -94,12 +97,86 @@ public static class SoundCheck
             problems.Add(Format($"off-series energy {offSeries:0.0} dB (limit {OffSeriesLimit:0})"));
         }
 
+        double? seam = null;
+        if ((row.m_loop || row.m_kind == SoundKind.Music) && samples.Length > 2)
+        {
+            seam = SeamRatio(samples, clip.SampleRate);
+            if (seam > SeamStepRatio)
+            {
+                problems.Add(Format($"the loop's wrap steps {seam:0.0} times the largest step around it (a click)"));
+            }
+        }
+
         if (clip.SampleRate < MinSampleRate)
         {
             problems.Add(Format($"rendered at {clip.SampleRate} Hz"));
         }
 
-        return new SoundClipMeasurement(row.m_ID, row.m_kind, row.m_volume, clip.SampleRate, clip.Length, peak, loudness, dc, offSeries, problems);
+        return new SoundClipMeasurement(row.m_ID, row.m_kind, row.m_volume, clip.SampleRate, clip.Length, peak, loudness, dc, offSeries, seam, problems);
+    }
+
+    /// <summary>
+    /// Every effect and stinger of <paramref name="rows"/> started at once at its volume, mixed for its longest clip:
+    /// the peak of the plain sum and the peak after the mix bus's limiter.
+    /// </summary>
+    public static (float Sum, float Limited, float Ceiling) BurstPeaks(IEnumerable<SoundData> rows)
+    {
+        ArgumentNullException.ThrowIfNull(rows);
+        var voices = new List<AudioVoiceState>();
+        var longest = 0f;
+        foreach (var row in rows)
+        {
+            if (row is { m_clip: { } clip } && row.m_kind != SoundKind.Music)
+            {
+                voices.Add(new AudioVoiceState(voices.Count + 1, clip, 0f, row.m_volume, 1f, false, false));
+                longest = MathF.Max(longest, clip.Length);
+            }
+        }
+
+        var limited = new MixBus();
+        var plain = new MixBus { LimiterEnabled = false };
+        limited.Sync(voices);
+        plain.Sync(voices);
+        var block = new float[limited.SampleRate / 100];
+        var peaks = (Sum: 0f, Limited: 0f);
+        for (var rendered = 0f; rendered < longest + 0.05f; rendered += 0.01f)
+        {
+            plain.Render(block);
+            peaks.Sum = MathF.Max(peaks.Sum, PeakOf(block));
+            limited.Render(block);
+            peaks.Limited = MathF.Max(peaks.Limited, PeakOf(block));
+        }
+
+        return (peaks.Sum, peaks.Limited, limited.Ceiling);
+    }
+
+    private static float PeakOf(ReadOnlySpan<float> samples)
+    {
+        var peak = 0f;
+        foreach (var sample in samples)
+        {
+            peak = MathF.Max(peak, MathF.Abs(sample));
+        }
+
+        return peak;
+    }
+
+    /// <summary>
+    /// The step from a loop's last sample to its first, relative to the largest step within 10 ms either side of the
+    /// wrap (1 or less: the wrap is as smooth as the sound around it; 0 for a silent wrap).
+    /// </summary>
+    public static double SeamRatio(ReadOnlySpan<float> samples, int sampleRate)
+    {
+        var span = Math.Clamp(sampleRate / 100, 1, (samples.Length / 2) - 1);
+        var around = 0.0;
+        for (var i = 1; i <= span; i++)
+        {
+            around = Math.Max(around, Math.Abs(samples[i] - samples[i - 1]));
+            around = Math.Max(around, Math.Abs(samples[^i] - samples[^(i + 1)]));
+        }
+
+        var wrap = Math.Abs(samples[0] - samples[^1]);
+        return wrap <= 1e-4 ? 0 : wrap / Math.Max(around, 1e-4);
     }
 
     private static string Format(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);

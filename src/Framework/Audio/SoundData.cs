@@ -21,6 +21,9 @@ public sealed class SoundData
     /// <summary>Effect, stinger (ducks the music while it sounds) or music.</summary>
     public SoundKind m_kind = SoundKind.Effect;
 
+    /// <summary>Played as a loop (a looping effect; music always loops): its wrap is checked for a click.</summary>
+    public bool m_loop;
+
     /// <summary>Seconds that must pass between two starts of this sound; a closer start is dropped.</summary>
     public float m_minInterval = VoiceRule.DefaultMinInterval;
 

@@ -136,4 +136,28 @@ public sealed class MixBusTests
             Assert.True(block[i] <= block[i - 1] + 1e-6f, "a ramp, no jump");
         }
     }
+
+    [Fact]
+    public void A_long_clip_renders_off_the_frame_and_joins_the_mix_where_the_engine_has_got_to()
+    {
+        using var release = new ManualResetEventSlim();
+        var ramp = Enumerable.Range(0, 3 * Rate).Select(i => i / (3f * Rate) * 0.5f).ToArray();
+        var clip = AudioClip.Deferred("music", ramp.Length, Rate, () =>
+        {
+            release.Wait(TimeSpan.FromSeconds(10));
+            return ramp;
+        });
+        var bus = new MixBus { LimiterEnabled = false };
+
+        // The frame goes on while the clip renders: no voice yet, and Sync did not wait for the generator.
+        bus.Sync([new AudioVoiceState(1, clip, 0f, 1f, 1f, false, false)]);
+        Assert.False(clip.HasSamples);
+        Assert.Equal(0f, Peak(Render(bus, 0.02f)));
+
+        release.Set();
+        Assert.True(SpinWait.SpinUntil(() => clip.HasSamples, TimeSpan.FromSeconds(10)));
+        bus.Sync([new AudioVoiceState(1, clip, 1f, 1f, 1f, false, false)]);
+        var mix = Render(bus, 0.01f);
+        Assert.Equal(ramp[Rate], mix[0], 3);
+    }
 }
