@@ -362,7 +362,7 @@ public sealed class RaylibDrawListRenderer : IDisposable
         CountDraw(textureId);
         if (command.IndexCount > 0)
         {
-            DrawIndexed(vertices, list.GetIndices(command), textureId, height, upsideDown);
+            DrawIndexed(vertices, list.GetIndices(command), textureId, height, upsideDown, _places[_current]);
             return;
         }
 
@@ -449,7 +449,7 @@ public sealed class RaylibDrawListRenderer : IDisposable
     /// Indexed triangles (a skeleton slot: each outline point once): into the GPU batch as they are, or through rlgl
     /// triangle by triangle as <see cref="DrawTriangles"/> sends a plain list.
     /// </summary>
-    private void DrawIndexed(ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> corners, uint textureId, float height, bool upsideDown)
+    private void DrawIndexed(ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> corners, uint textureId, float height, bool upsideDown, in TextureAtlas.Slot place)
     {
         if (_batch.Available && GpuBatching && vertices.Length <= MaxIndexedVertices)
         {
@@ -457,7 +457,7 @@ public sealed class RaylibDrawListRenderer : IDisposable
             var scale = OnScreen ? UnitsPerPixel : 1f;
             var originX = OnScreen ? ScreenOrigin.X : 0f;
             var originY = (OnScreen ? ScreenOrigin.Y : 0f) + (height * scale);
-            var mapper = new VertexMapper(originX, originY, scale, upsideDown);
+            var mapper = new VertexMapper(originX, originY, scale, upsideDown, place);
             for (var i = 0; i < vertices.Length; i++)
             {
                 mapper.Map(vertices[i], ref target[i]);
