@@ -160,4 +160,20 @@ public sealed class MixBusTests
         var mix = Render(bus, 0.01f);
         Assert.Equal(ramp[Rate], mix[0], 3);
     }
+
+    [Fact]
+    public void A_mixer_that_prepares_clips_synthesises_every_ruled_clip_off_the_frame()
+    {
+        var early = AudioClip.Deferred("early", Rate, Rate, () => new float[Rate]);
+        var late = AudioClip.Deferred("late", Rate, Rate, () => new float[Rate]);
+        var unruled = AudioClip.Deferred("unruled", Rate, Rate, () => new float[Rate]);
+        var mixer = new AudioMixer();
+        mixer.SetVoiceRule(early, VoiceRule.Default);
+        Assert.False(early.HasSamples);
+
+        mixer.PrepareClipsInBackground = true;
+        mixer.SetVoiceRule(late, VoiceRule.Default);
+        Assert.True(SpinWait.SpinUntil(() => early.HasSamples && late.HasSamples, TimeSpan.FromSeconds(10)));
+        Assert.False(unruled.HasSamples);
+    }
 }
