@@ -1,3 +1,4 @@
+using Fletch.Engine.Raylib.Diagnostics;
 using Raylib_cs;
 using EngineFont = Fletch.Engine.Rendering.Font;
 using RlFont = Raylib_cs.Font;
@@ -46,6 +47,7 @@ public sealed class RaylibFontCache : IDisposable
                 if (font.Texture.Id != defaultTexture)
                 {
                     Raylib_cs.Raylib.UnloadFont(font);
+                    NativeResourceCounts.Freed(NativeResourceKind.Font);
                 }
             }
         }
@@ -66,10 +68,17 @@ public sealed class RaylibFontCache : IDisposable
 
             if (loaded.Texture.Id == 0 || loaded.GlyphCount == 0)
             {
+                // A half-loaded font (glyphs without an atlas, or the reverse) is freed before the fallback.
+                if (loaded.Texture.Id != 0 || loaded.GlyphCount != 0)
+                {
+                    Raylib_cs.Raylib.UnloadFont(loaded);
+                }
+
                 loaded = Raylib_cs.Raylib.GetFontDefault();
             }
             else
             {
+                NativeResourceCounts.Made(NativeResourceKind.Font);
                 Raylib_cs.Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
             }
 
