@@ -122,6 +122,17 @@ public sealed class MixBusTests
     }
 
     [Fact]
+    public void A_key_that_comes_back_with_another_clip_plays_the_new_clip()
+    {
+        // A new runtime's mixer numbers its voices from 1 again.
+        var bus = new MixBus { LimiterEnabled = false };
+        bus.Sync([new AudioVoiceState(1, AudioClip.Create("old", [.. Enumerable.Repeat(0.25f, Rate)], Rate), 0f, 1f, 1f, false, false)]);
+        Render(bus, 0.01f);
+        bus.Sync([new AudioVoiceState(1, AudioClip.Create("new", [.. Enumerable.Repeat(-0.5f, Rate)], Rate), 0f, 1f, 1f, false, false)]);
+        Assert.Equal(-0.5f, Render(bus, 0.01f)[^1], 4);
+    }
+
+    [Fact]
     public void Volume_changes_ramp_over_the_block()
     {
         var bus = new MixBus { LimiterEnabled = false };
