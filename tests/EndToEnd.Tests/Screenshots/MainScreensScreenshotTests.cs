@@ -76,7 +76,7 @@ public sealed class MainScreensScreenshotTests(ITestOutputHelper output) : IDisp
         var (code, log) = WindowedRun.Run(
             ["--scene", "game", "--window", $"{WindowWidth}x{WindowHeight}", "--data-dir", Path.Combine(m_scratch.Directory, "window"), "--script", script],
             TimeSpan.FromMinutes(2),
-            new Dictionary<string, string> { [RaylibWindowBackend.CompareRenderersVariable] = "1" });
+            new Dictionary<string, string?> { [RaylibWindowBackend.CompareRenderersVariable] = "1" });
 
         Assert.True(code == ExitCodes.Success, $"the windowed run failed ({code}):\n{log}");
         var switches = log.Split('\n').Where(line => line.StartsWith("render compare ", StringComparison.Ordinal)).ToList();

@@ -37,6 +37,16 @@ internal sealed class ScreenshotPlan(GameSession rehearsal)
         Play(input.Steps);
     }
 
+    /// <summary>
+    /// Waits until an object exists in the window run (a level loaded, say); the rehearsal runs until
+    /// <paramref name="rehearsed"/> holds, which must say the same of the headless game.
+    /// </summary>
+    public void WaitUntilExists(string objectPath, Func<bool> rehearsed, double timeoutSeconds)
+    {
+        rehearsal.RunUntil(rehearsed, GameSession.Seconds(timeoutSeconds), $"'{objectPath}' exists");
+        m_steps.Add(new WaitUntilExistsStep(objectPath, timeoutSeconds));
+    }
+
     public void Screenshot(string name)
     {
         m_shots.Add(name);
@@ -69,8 +79,11 @@ internal sealed class ScreenshotPlan(GameSession rehearsal)
         WaitFramesStep wait => $"{{ \"wait\": {wait.Frames} }}",
         WaitSecondsStep wait => string.Create(CultureInfo.InvariantCulture, $"{{ \"waitSeconds\": {wait.Seconds} }}"),
         ScreenshotStep shot => $"{{ \"screenshot\": {System.Text.Json.JsonSerializer.Serialize(Path.Combine(folder, shot.File))} }}",
+        WaitUntilExistsStep until => string.Create(CultureInfo.InvariantCulture, $"{{ \"waitUntil\": \"exists\", \"object\": {System.Text.Json.JsonSerializer.Serialize(until.ObjectPath)}, \"timeout\": {until.TimeoutSeconds} }}"),
         _ => throw new ArgumentException($"no script form for {step}", nameof(step)),
     };
+
+    private sealed record WaitUntilExistsStep(string ObjectPath, double TimeoutSeconds) : ScriptStep;
 
     private static string Point(Vector2 point) => string.Create(CultureInfo.InvariantCulture, $"[{point.X:0.##}, {point.Y:0.##}]");
 }
