@@ -63,6 +63,11 @@ public sealed class RaylibAudioPlayer : IDisposable
             return;
         }
 
+        if (!mixer.PrepareClipsInBackground)
+        {
+            mixer.PrepareClipsInBackground = true;
+        }
+
         _bus.Sync(mixer.Voices);
         for (var filled = 0; filled < MaxBuffersPerUpdate && Raylib_cs.Raylib.IsAudioStreamProcessed(_stream); filled++)
         {

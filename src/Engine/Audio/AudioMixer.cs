@@ -16,6 +16,7 @@ public sealed class AudioMixer : IEngineSystem
     private readonly Dictionary<AudioClip, float> _lastStarts = [];
     private readonly Func<AudioClip, bool> _ducks;
     private long _nextKey;
+    private bool _prepareClips;
 
     /// <summary>The music's gain while a ducking clip sounds: −6 dB.</summary>
     public const float MusicDuckGain = 0.5f;
@@ -57,8 +58,35 @@ public sealed class AudioMixer : IEngineSystem
     public static AudioMixer? For(EngineRuntime runtime) => runtime.GetSystem<AudioMixer>();
 
     /// <summary>Limits the one-shot starts of <paramref name="clip"/>; the first rule set for a clip stays.</summary>
-    public void SetVoiceRule(AudioClip clip, VoiceRule rule) =>
-        _rules.TryAdd(clip, rule with { MinInterval = MathF.Max(0f, rule.MinInterval), MaxVoices = Math.Max(1, rule.MaxVoices) });
+    public void SetVoiceRule(AudioClip clip, VoiceRule rule)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        if (_rules.TryAdd(clip, rule with { MinInterval = MathF.Max(0f, rule.MinInterval), MaxVoices = Math.Max(1, rule.MaxVoices) }) && _prepareClips)
+        {
+            clip.PrepareInBackground();
+        }
+    }
+
+    /// <summary>
+    /// Synthesise every clip given a voice rule (the sound table's) on the thread pool, now and as rules arrive, so
+    /// no sound's first play waits for its synthesis. The audio backend turns it on when a device plays; silent and
+    /// headless runs leave clips unrendered until something asks for their samples.
+    /// </summary>
+    public bool PrepareClipsInBackground
+    {
+        get => _prepareClips;
+        set
+        {
+            _prepareClips = value;
+            if (value)
+            {
+                foreach (var clip in _rules.Keys)
+                {
+                    clip.PrepareInBackground();
+                }
+            }
+        }
+    }
 
     public VoiceRule? GetVoiceRule(AudioClip clip) => _rules.TryGetValue(clip, out var rule) ? rule : null;
 

@@ -57,7 +57,8 @@ public sealed class MixBus
         foreach (var state in voices)
         {
             _seen.Add(state.Key);
-            if (!_voices.TryGetValue(state.Key, out var voice))
+            // A key names another clip when a new runtime's mixer counts its keys from the start again.
+            if (!_voices.TryGetValue(state.Key, out var voice) || !ReferenceEquals(voice.Clip, state.Clip))
             {
                 if (state.Clip.SampleCount == 0)
                 {
@@ -71,7 +72,7 @@ public sealed class MixBus
                     continue;
                 }
 
-                voice = new Voice(state.Clip.Samples, state.Clip.SampleRate, state.Loop)
+                voice = new Voice(state.Clip, state.Loop)
                 {
                     Position = state.Time * state.Clip.SampleRate,
                     Fade = state.Loop ? 0f : 1f,
@@ -127,11 +128,13 @@ public sealed class MixBus
         }
     }
 
-    private sealed class Voice(float[] samples, int clipRate, bool loop)
+    private sealed class Voice(AudioClip clip, bool loop)
     {
-        public float[] Samples { get; } = samples;
+        public AudioClip Clip { get; } = clip;
 
-        public int ClipRate { get; } = clipRate;
+        public float[] Samples { get; } = clip.Samples;
+
+        public int ClipRate { get; } = clip.SampleRate;
 
         public bool Loop { get; } = loop;
 

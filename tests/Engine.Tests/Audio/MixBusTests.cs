@@ -122,6 +122,17 @@ public sealed class MixBusTests
     }
 
     [Fact]
+    public void A_key_that_comes_back_with_another_clip_plays_the_new_clip()
+    {
+        // A new runtime's mixer numbers its voices from 1 again.
+        var bus = new MixBus { LimiterEnabled = false };
+        bus.Sync([new AudioVoiceState(1, AudioClip.Create("old", [.. Enumerable.Repeat(0.25f, Rate)], Rate), 0f, 1f, 1f, false, false)]);
+        Render(bus, 0.01f);
+        bus.Sync([new AudioVoiceState(1, AudioClip.Create("new", [.. Enumerable.Repeat(-0.5f, Rate)], Rate), 0f, 1f, 1f, false, false)]);
+        Assert.Equal(-0.5f, Render(bus, 0.01f)[^1], 4);
+    }
+
+    [Fact]
     public void Volume_changes_ramp_over_the_block()
     {
         var bus = new MixBus { LimiterEnabled = false };
@@ -159,5 +170,21 @@ public sealed class MixBusTests
         bus.Sync([new AudioVoiceState(1, clip, 1f, 1f, 1f, false, false)]);
         var mix = Render(bus, 0.01f);
         Assert.Equal(ramp[Rate], mix[0], 3);
+    }
+
+    [Fact]
+    public void A_mixer_that_prepares_clips_synthesises_every_ruled_clip_off_the_frame()
+    {
+        var early = AudioClip.Deferred("early", Rate, Rate, () => new float[Rate]);
+        var late = AudioClip.Deferred("late", Rate, Rate, () => new float[Rate]);
+        var unruled = AudioClip.Deferred("unruled", Rate, Rate, () => new float[Rate]);
+        var mixer = new AudioMixer();
+        mixer.SetVoiceRule(early, VoiceRule.Default);
+        Assert.False(early.HasSamples);
+
+        mixer.PrepareClipsInBackground = true;
+        mixer.SetVoiceRule(late, VoiceRule.Default);
+        Assert.True(SpinWait.SpinUntil(() => early.HasSamples && late.HasSamples, TimeSpan.FromSeconds(10)));
+        Assert.False(unruled.HasSamples);
     }
 }

@@ -134,6 +134,56 @@ public sealed class SoundTableContentTests
         }
     }
 
+    /// <summary>
+    /// The shipped drawing sound played as the game plays it, a frame of sound at a time through the mix bus: it fades
+    /// in, never dips at its two wraps, and fades out when the finger lifts instead of stopping mid-wave.
+    /// </summary>
+    [Fact]
+    public void The_drawing_loop_plays_through_the_mix_without_a_gap_and_with_fades()
+    {
+        SoundData row = LoadTable().GetSoundData(SoundNames.drawing_loop)!;
+        Assert.True(row.m_loop);
+        AudioClip clip = row.m_clip!;
+        var bus = new MixBus();
+        int frame = bus.SampleRate / 60;
+        var mix = new List<float>();
+        var buffer = new float[frame];
+        int frames = (int)Math.Ceiling(clip.Length * 2.5f * 60);
+        for (int i = 0; i < frames; i++)
+        {
+            float time = (i * frame / (float)bus.SampleRate) % clip.Length;
+            bus.Sync([new AudioVoiceState(1, clip, time, row.m_volume, 1f, true, false)]);
+            bus.Render(buffer);
+            mix.AddRange(buffer);
+        }
+
+        bus.Sync([]);
+        var tail = new float[frame];
+        bus.Render(tail);
+
+        int window = bus.SampleRate / 200;
+        int delay = (int)MathF.Round(PeakLimiter.LookAheadSeconds * bus.SampleRate);
+        int fade = (int)(MixBus.LoopFadeSeconds * bus.SampleRate);
+        float[] samples = [.. mix];
+        float[] levels = [.. Enumerable.Range(0, (samples.Length - delay - fade) / window).Select(w => Rms(samples.AsSpan(delay + fade + (w * window), window)))];
+        float typical = levels.Order().ElementAt(levels.Length / 2);
+        Assert.True(levels.Min() > 0.5f * typical, $"a 5 ms window at {levels.Min() / typical:0.00} of the loop's level");
+        Assert.True(Rms(samples.AsSpan(delay, bus.SampleRate / 1000)) < 0.5f * typical, "the loop starts with a fade");
+        Assert.True(Rms(tail.AsSpan(delay, bus.SampleRate / 1000)) > 0.4f * typical, "the stop is not a cut");
+        Assert.All(tail.AsSpan(delay + fade + 1).ToArray(), sample => Assert.Equal(0f, sample));
+    }
+
+    private static float Rms(ReadOnlySpan<float> samples)
+    {
+        double sum = 0;
+        foreach (float sample in samples)
+        {
+            sum += sample * sample;
+        }
+
+        return (float)Math.Sqrt(sum / Math.Max(1, samples.Length));
+    }
+
     [Fact]
     public void Sound_identifiers_are_distinct_sounds()
     {
