@@ -69,6 +69,12 @@ public class SaveBenchmarks
         return ((ReferenceRecord)m_formatter.Deserialize(stream)).m_topLevelIndex;
     }
 
+    /// <summary>The game's load: the exact-shape reader (the general path only for what it does not recognise).</summary>
+    [Benchmark]
+    [BenchmarkCategory("Read")]
+    public int ReadOurs_ExactShape() => SaveDataFormat.Decode(m_ourBytes)!.m_topLevelIndex;
+
+    /// <summary>The general path, which records of other versions and of the reference implementation take.</summary>
     [Benchmark]
     [BenchmarkCategory("Read")]
     public int ReadOurs_SystemFormatsNrbf() =>

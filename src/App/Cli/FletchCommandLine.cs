@@ -342,15 +342,43 @@ internal static class FletchCommandLine
         var perLevel = new Option<int>("--frames-per-level") { Description = $"Frames each level is played before the next loads (default {SoakOptions.DefaultFramesPerLevel}).", HelpName = "N", DefaultValueFactory = _ => SoakOptions.DefaultFramesPerLevel };
         perLevel.Validators.Add(result => RequireAtLeast(result, 1));
         var soakContent = new Option<string>("--content") { Description = "The content folder to play (default: the one beside the executable).", HelpName = "DIR" };
-        var soak = new Command("soak", "Play every level of both buckets headless with random input; report exceptions, live objects after each level load and memory.") { frames, seed, dataDir, perLevel, soakContent };
-        soak.SetAction(parse => SoakCommand.Run(new SoakOptions
+        var inWindow = new Option<bool>("--window") { Description = "Play in a real window for --minutes instead of --frames; the verdict adds the trend of the resident memory after warm-up." };
+        var minutes = new Option<double>("--minutes") { Description = $"How long a window soak plays (default {SoakOptions.DefaultDuration.TotalMinutes:0}).", HelpName = "M", DefaultValueFactory = _ => SoakOptions.DefaultDuration.TotalMinutes };
+        minutes.Validators.Add(result => RequirePositive(result));
+        var warmUp = new Option<double?>("--warm-up") { Description = "Minutes of a window soak not judged (default 5, or a quarter of a shorter run; never before every level was loaded once).", HelpName = "M" };
+        warmUp.Validators.Add(result => RequirePositive(result, allowZero: true));
+        var rounds = new Option<int?>("--rounds") { Description = "End after this many rounds over every level, before the frames or minutes run out.", HelpName = "N" };
+        rounds.Validators.Add(result => RequireAtLeast(result, 1));
+        var soakScreenshot = new Option<string>("--screenshot") { Description = "Write the window soak's last frame as a PNG.", HelpName = "FILE" };
+        var memoryLog = new Option<string>("--memory-log") { Description = "Write the window soak's memory samples (one a second) to a CSV file.", HelpName = "FILE" };
+        var plantLeak = new Option<int>("--plant-native-leak") { Hidden = true };
+        var soak = new Command("soak", "Play every level of both buckets with random input (headless, or in a window with --window); report exceptions, live objects after each level load and memory.") { frames, seed, dataDir, perLevel, soakContent, inWindow, minutes, warmUp, rounds, soakScreenshot, memoryLog, plantLeak };
+        soak.SetAction(parse =>
         {
-            Frames = parse.GetValue(frames),
-            Seed = parse.GetValue(seed),
-            DataDirectory = parse.GetValue(dataDir),
-            FramesPerLevel = parse.GetValue(perLevel),
-            ContentDirectory = parse.GetValue(soakContent),
-        }, environment.Out, environment.Error));
+            bool window = parse.GetValue(inWindow);
+            if (window && DisplayCheck.FindProblem(environment) is { } problem)
+            {
+                environment.Error.WriteLine(problem);
+                return ExitCodes.NoDisplay;
+            }
+
+            double? warm = parse.GetValue(warmUp);
+            return SoakCommand.Run(new SoakOptions
+            {
+                Frames = parse.GetValue(frames),
+                Seed = parse.GetValue(seed),
+                DataDirectory = parse.GetValue(dataDir),
+                FramesPerLevel = parse.GetValue(perLevel),
+                ContentDirectory = parse.GetValue(soakContent),
+                Window = window,
+                Duration = TimeSpan.FromMinutes(parse.GetValue(minutes)),
+                WarmUp = warm is { } w ? TimeSpan.FromMinutes(w) : null,
+                Rounds = parse.GetValue(rounds),
+                Screenshot = parse.GetValue(soakScreenshot),
+                MemoryLog = parse.GetValue(memoryLog),
+                PlantedNativeBytesPerFrame = parse.GetValue(plantLeak),
+            }, environment.Out, environment.Error);
+        });
         return soak;
     }
 
@@ -372,6 +400,16 @@ internal static class FletchCommandLine
         if (result.Tokens.Count == 1 && int.TryParse(result.Tokens[0].Value, out var number) && number < minimum)
         {
             result.AddError($"{result.IdentifierToken?.Value ?? "the option"} must be at least {minimum}, not {number}.");
+        }
+    }
+
+    /// <summary>A finite number above zero (or zero, when allowed); NaN and infinities are refused too.</summary>
+    private static void RequirePositive(OptionResult result, bool allowZero = false)
+    {
+        if (result.Tokens.Count == 1 && double.TryParse(result.Tokens[0].Value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var number)
+            && (!double.IsFinite(number) || number < 0 || (number == 0 && !allowZero) || number > 7 * 24 * 60))
+        {
+            result.AddError($"{result.IdentifierToken?.Value ?? "the option"} must be a number of minutes {(allowZero ? "from 0" : "above 0")} up to a week, not {result.Tokens[0].Value}.");
         }
     }
 

@@ -26,7 +26,7 @@ internal static class SaveShowCommand
             return ExitUnreadable;
         }
 
-        if (!SaveDataFunctions.TryRead(path, SaveDataFormat.Read, out SaveData? data, out string? reason))
+        if (!SaveDataFunctions.TryRead(path, SaveDataFormat.Read, SaveDataRecordReader.TryRead, out SaveData? data, out string? reason))
         {
             error.WriteLine($"save show: {OneLine(reason ?? $"cannot read '{path}'")}");
             return ExitUnreadable;

@@ -1,6 +1,9 @@
 namespace Fletch.Tools;
 
-/// <summary>"fletch soak --frames N --seed S": a long headless play with random input and its report.</summary>
+/// <summary>
+/// "fletch soak --frames N --seed S": a long headless play with random input and its report; with --window the same play
+/// for a time in a real window, judged also by the trend of the process's resident memory.
+/// </summary>
 internal static class SoakCommand
 {
     public const int DefaultFrames = 36_000;
@@ -69,6 +72,7 @@ internal static class SoakCommand
         WriteTrend(output, "objects outside the windows", report.Objects, report.FirstJudgedLoad, report.Loads.Count, 1, string.Empty);
         WriteTrend(output, "objects of the windows", report.WindowObjects, report.FirstJudgedLoad, report.Loads.Count, 1, string.Empty);
         WriteTrend(output, "managed memory", report.Memory, report.FirstJudgedLoad, report.Loads.Count, 1024, " KB");
+        report.Window?.Write(output);
         output.WriteLine(report.Passed ? "soak: passed" : "soak: FAILED");
     }
 

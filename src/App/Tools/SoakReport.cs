@@ -66,5 +66,14 @@ internal sealed class SoakReport
     /// <summary>Allowed growth of the heap over the run: 1 MB, or 5 % of the mean heap when that is more.</summary>
     public static double MemoryLimit(double mean) => Math.Max(1 << 20, mean / 20);
 
-    public bool Passed => ReachedInteractive && Exceptions.Count == 0 && !Objects.Growing && !WindowObjects.Growing && !Memory.Growing;
+    /// <summary>Seconds into a window soak when the first round over every level ended.</summary>
+    public double FirstRoundSeconds { get; set; }
+
+    /// <summary>The window soak's memory and its verdict; null for a headless run.</summary>
+    public SoakWindowReport? Window { get; set; }
+
+    public bool ScreenshotWritten { get; set; }
+
+    public bool Passed => ReachedInteractive && Exceptions.Count == 0 && !Objects.Growing && !WindowObjects.Growing && !Memory.Growing
+        && Window is not { Passed: false };
 }

@@ -18,7 +18,7 @@ namespace Fletch.Tools;
 /// quiet point (no coin flyer, particle burst, one-shot sound or timed removal alive), then counts the live scene
 /// objects and components and the managed heap; every exception is collected.
 /// </summary>
-internal sealed class SoakRun
+internal sealed class SoakRun : IDisposable
 {
     private const int SettleFramesAfterLoad = 5;
 
@@ -42,6 +42,7 @@ internal sealed class SoakRun
     private readonly List<string> m_screens = [];
     private readonly List<AudioSource> m_sources = [];
     private HeadlessGame m_game = null!;
+    private SoakWindow? m_window;
 
     public SoakRun(SoakOptions options)
     {
@@ -50,7 +51,9 @@ internal sealed class SoakRun
         m_random = new Random(options.Seed);
 
         // The heap is judged while the run records: everything the records need is allocated now, not as they grow.
-        int loads = (options.Frames / Math.Max(1, options.FramesPerLevel)) + 16;
+        // A window run is timed; it plays at most its frame rate.
+        long frames = options.Window ? (long)(options.Duration.TotalSeconds * 60) : options.Frames;
+        int loads = (int)Math.Min(1 << 20, (frames / Math.Max(1, options.FramesPerLevel)) + 16);
         m_report.Loads.Capacity = loads;
         m_objectSamples = new List<(int Index, string Group, double Value)>(loads);
         m_windowSamples = new List<(int Index, string Group, double Value)>(loads * 24);
@@ -60,7 +63,13 @@ internal sealed class SoakRun
     {
         try
         {
-            m_game = HeadlessGame.Create(dataDirectory, m_options.Seed, contentDirectory: m_options.ContentDirectory, logSink: (level, line) =>
+            if (m_options.Window)
+            {
+                m_window = new SoakWindow(Fletch.Engine.Raylib.Window.WindowSettings.DefaultWidth, Fletch.Engine.Raylib.Window.WindowSettings.DefaultHeight, m_options.PlantedNativeBytesPerFrame, m_options.Duration);
+            }
+
+            // The window opens before the game's first scene builds, so that the game lays out for the window's size.
+            m_game = HeadlessGame.Create(dataDirectory, m_options.Seed, contentDirectory: m_options.ContentDirectory, configure: _ => m_window?.Open(Fletch.Engine.Hosting.EngineRuntime.Current), logSink: (level, line) =>
             {
                 if (level == LogLevel.Error && line.Contains("Exception", StringComparison.Ordinal))
                 {
@@ -77,14 +86,27 @@ internal sealed class SoakRun
             }
 
             Play();
+            if (m_window is not null && m_options.Screenshot is { } screenshot)
+            {
+                m_report.ScreenshotWritten = m_window.TrySaveScreenshot(screenshot);
+            }
+
             m_game.Runtime.NotifyQuit();
         }
         finally
         {
             Log.Reset();
+            Dispose();
         }
 
         return m_report;
+    }
+
+    /// <summary>Closes the window of a window run (the end of <see cref="Run"/> does it too).</summary>
+    public void Dispose()
+    {
+        m_window?.Dispose();
+        m_window = null;
     }
 
     private void Play()
@@ -104,7 +126,7 @@ internal sealed class SoakRun
 
         int round = 0;
         int next = 0;
-        int framesLeft = m_options.Frames;
+        int framesLeft = m_options.Window ? int.MaxValue : m_options.Frames;
         m_report.FirstJudgedLoad = int.MaxValue;
         OpenEveryScreenOnce(ref framesLeft);
         while (framesLeft > 0 && levels.Count > 0)
@@ -125,6 +147,7 @@ internal sealed class SoakRun
             if (round > 0 && m_report.FirstJudgedLoad == int.MaxValue)
             {
                 m_report.FirstJudgedLoad = m_report.Loads.Count;
+                m_report.FirstRoundSeconds = m_window?.Elapsed.TotalSeconds ?? 0;
             }
 
             m_report.Loads.Add(load);
@@ -132,6 +155,7 @@ internal sealed class SoakRun
             {
                 // Counts are compared after warm-up: the first round builds caches, pools and the boot's leftovers go.
                 m_report.QuietLoads++;
+                m_window?.SampleQuietPoint();
                 CheckBaseline(load, windows, judged: round > 0);
             }
             else
@@ -149,9 +173,9 @@ internal sealed class SoakRun
             }
 
             next = (next + 1) % levels.Count;
-            if (next == 0)
+            if (next == 0 && ++round == m_options.Rounds)
             {
-                round++;
+                break;
             }
         }
 
@@ -165,6 +189,22 @@ internal sealed class SoakRun
         m_report.Memory = SoakTrend.Fit(memory, SoakReport.MemoryLimit);
         m_report.Objects = SoakTrend.Fit(m_objectSamples, SoakReport.ObjectLimit);
         m_report.WindowObjects = SoakTrend.Fit(m_windowSamples, SoakReport.ObjectLimit);
+        if (m_window is not null)
+        {
+            JudgeWindow(m_window);
+        }
+    }
+
+    /// <summary>The window soak's verdict: the resident set's trend over every sample after warm-up.</summary>
+    private void JudgeWindow(SoakWindow window)
+    {
+        double roundEnd = m_report.FirstJudgedLoad < m_report.Loads.Count ? m_report.FirstRoundSeconds : double.PositiveInfinity;
+        double warmUp = Math.Max(roundEnd, (m_options.WarmUp ?? SoakOptions.DefaultWarmUp(m_options.Duration)).TotalSeconds);
+        m_report.Window = new SoakWindowReport(window.Samples, window.QuietSamples, warmUp) { TexturesAfterWarmUp = [.. window.TexturesFirstSeenAfter(warmUp)], Totals = SoakWindow.DescribeTotals() };
+        if (m_options.MemoryLog is { } path)
+        {
+            m_report.Window.WriteCsv(path);
+        }
     }
 
     /// <summary>
@@ -592,7 +632,22 @@ internal sealed class SoakRun
     {
         for (int i = 0; i < count && framesLeft > 0; i++, framesLeft--)
         {
-            Guarded(() => m_game.Runtime.RunFrame(m_game.Runtime.Options.HeadlessFrameDelta));
+            if (m_window is { } window)
+            {
+                if (window.Elapsed >= m_options.Duration || window.CloseRequested)
+                {
+                    framesLeft = 0;
+                    return;
+                }
+
+                // The game's time steps as in the headless run (the same random play for a seed); the window paces it.
+                Guarded(() => window.Frame(m_game.Runtime, () => m_game.Runtime.RunFrame(m_game.Runtime.Options.HeadlessFrameDelta)));
+            }
+            else
+            {
+                Guarded(() => m_game.Runtime.RunFrame(m_game.Runtime.Options.HeadlessFrameDelta));
+            }
+
             m_report.FramesPlayed++;
         }
     }

@@ -1,5 +1,6 @@
 using Fletch.Engine.Audio;
 using Fletch.Engine.Hosting;
+using Fletch.Engine.Raylib.Diagnostics;
 using Raylib_cs;
 
 namespace Fletch.Engine.Raylib.Audio;
@@ -49,6 +50,7 @@ public sealed class RaylibAudioPlayer : IDisposable
 
         Raylib_cs.Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
         _stream = Raylib_cs.Raylib.LoadAudioStream((uint)_bus.SampleRate, 32, 1);
+        NativeResourceCounts.Made(NativeResourceKind.AudioStream);
         _streamLoaded = true;
         Raylib_cs.Raylib.PlayAudioStream(_stream);
         return true;
@@ -78,6 +80,7 @@ public sealed class RaylibAudioPlayer : IDisposable
         {
             Raylib_cs.Raylib.StopAudioStream(_stream);
             Raylib_cs.Raylib.UnloadAudioStream(_stream);
+            NativeResourceCounts.Freed(NativeResourceKind.AudioStream);
             _streamLoaded = false;
         }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fletch.Engine.Hosting;
+using Fletch.Engine.Raylib.Diagnostics;
 using Fletch.Engine.Rendering;
 using Raylib_cs;
 using EngineColor = Fletch.Engine.Color;
@@ -97,6 +98,7 @@ public sealed class RaylibDrawListRenderer : IDisposable
     {
         var gpu = Textures.Get(texture, out var upsideDown);
         var image = Raylib_cs.Raylib.LoadImageFromTexture(gpu);
+        NativeResourceCounts.Made(NativeResourceKind.Image);
         try
         {
             if (image.Data is null || image.Width <= 0 || image.Height <= 0)
@@ -117,6 +119,7 @@ public sealed class RaylibDrawListRenderer : IDisposable
         finally
         {
             Raylib_cs.Raylib.UnloadImage(image);
+            NativeResourceCounts.Freed(NativeResourceKind.Image);
         }
     }
 

@@ -1,3 +1,4 @@
+using Fletch.Engine.Raylib.Diagnostics;
 using Fletch.Engine.Rendering;
 using Raylib_cs;
 using EngineTexture = Fletch.Engine.Rendering.Texture;
@@ -40,7 +41,7 @@ public sealed class RaylibTextureCache : IDisposable
 
         if (entry.Gpu.Id != 0)
         {
-            Raylib_cs.Raylib.UnloadTexture(entry.Gpu);
+            UnloadTexture(entry.Gpu);
         }
 
         var gpu = Upload((EngineTexture2D)texture);
@@ -57,13 +58,29 @@ public sealed class RaylibTextureCache : IDisposable
 
         if (entry.Target.Id != 0)
         {
-            Raylib_cs.Raylib.UnloadRenderTexture(entry.Target);
+            UnloadRenderTarget(entry.Target);
         }
 
         var target = Raylib_cs.Raylib.LoadRenderTexture(texture.Width, texture.Height);
+        NativeResourceCounts.Made(NativeResourceKind.RenderTarget);
         Raylib_cs.Raylib.SetTextureFilter(target.Texture, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         _renderTargets[texture.Id] = new RenderEntry(target, texture.Version, new WeakReference<EngineTexture>(texture));
         return target;
+    }
+
+    /// <summary>Calls <paramref name="visit"/> with the id, name and size of every GPU copy held (diagnostics: the window soak).</summary>
+    public void VisitLive(Action<int, string, int, int> visit)
+    {
+        ArgumentNullException.ThrowIfNull(visit);
+        foreach (var (id, entry) in _textures)
+        {
+            visit(id, entry.Owner.TryGetTarget(out var owner) ? (owner.Name.Length > 0 ? owner.Name : "unnamed") : "collected", entry.Gpu.Width, entry.Gpu.Height);
+        }
+
+        foreach (var (id, entry) in _renderTargets)
+        {
+            visit(id, entry.Owner.TryGetTarget(out var owner) ? (owner.Name.Length > 0 ? owner.Name : "unnamed") : "collected", entry.Target.Texture.Width, entry.Target.Texture.Height);
+        }
     }
 
     /// <summary>Frees GPU copies of textures that were released or are no longer referenced.</summary>
@@ -75,7 +92,7 @@ public sealed class RaylibTextureCache : IDisposable
         {
             if (!entry.Owner.TryGetTarget(out var owner) || owner.IsReleased)
             {
-                Raylib_cs.Raylib.UnloadTexture(entry.Gpu);
+                UnloadTexture(entry.Gpu);
                 _purgeBuffer.Add(id);
             }
         }
@@ -90,7 +107,7 @@ public sealed class RaylibTextureCache : IDisposable
         {
             if (!entry.Owner.TryGetTarget(out var owner) || owner.IsReleased)
             {
-                Raylib_cs.Raylib.UnloadRenderTexture(entry.Target);
+                UnloadRenderTarget(entry.Target);
                 _purgeBuffer.Add(id);
             }
         }
@@ -106,12 +123,12 @@ public sealed class RaylibTextureCache : IDisposable
         Atlas.Dispose();
         foreach (var entry in _textures.Values)
         {
-            Raylib_cs.Raylib.UnloadTexture(entry.Gpu);
+            UnloadTexture(entry.Gpu);
         }
 
         foreach (var entry in _renderTargets.Values)
         {
-            Raylib_cs.Raylib.UnloadRenderTexture(entry.Target);
+            UnloadRenderTarget(entry.Target);
         }
 
         _textures.Clear();
@@ -148,8 +165,22 @@ public sealed class RaylibTextureCache : IDisposable
             Raylib_cs.Raylib.UnloadImage(image);
         }
 
+        NativeResourceCounts.Made(NativeResourceKind.Texture);
+
         Raylib_cs.Raylib.SetTextureFilter(gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         return gpu;
+    }
+
+    private static void UnloadTexture(RlTexture2D gpu)
+    {
+        Raylib_cs.Raylib.UnloadTexture(gpu);
+        NativeResourceCounts.Freed(NativeResourceKind.Texture);
+    }
+
+    private static void UnloadRenderTarget(RenderTexture2D target)
+    {
+        Raylib_cs.Raylib.UnloadRenderTexture(target);
+        NativeResourceCounts.Freed(NativeResourceKind.RenderTarget);
     }
 
     private readonly record struct Entry(RlTexture2D Gpu, int Version, WeakReference<EngineTexture> Owner);

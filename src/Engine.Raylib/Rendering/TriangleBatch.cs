@@ -1,3 +1,4 @@
+using Fletch.Engine.Raylib.Diagnostics;
 using Raylib_cs;
 
 namespace Fletch.Engine.Raylib.Rendering;
@@ -63,6 +64,8 @@ internal sealed unsafe class TriangleBatch : IDisposable
             {
                 return;
             }
+
+            NativeResourceCounts.Made(NativeResourceKind.VertexArray);
         }
 
         _vao = _vaos[0];
@@ -173,17 +176,18 @@ internal sealed unsafe class TriangleBatch : IDisposable
         {
             if (_vbos[i] != 0)
             {
-                Rlgl.UnloadVertexBuffer(_vbos[i]);
+                UnloadBuffer(_vbos[i]);
             }
 
             if (_ebos[i] != 0)
             {
-                Rlgl.UnloadVertexBuffer(_ebos[i]);
+                UnloadBuffer(_ebos[i]);
             }
 
             if (_vaos[i] != 0)
             {
                 Rlgl.UnloadVertexArray(_vaos[i]);
+                NativeResourceCounts.Freed(NativeResourceKind.VertexArray);
             }
 
             _vbos[i] = _ebos[i] = _vaos[i] = 0;
@@ -202,11 +206,12 @@ internal sealed unsafe class TriangleBatch : IDisposable
         {
             if (_ebo != 0)
             {
-                Rlgl.UnloadVertexBuffer(_ebo);
+                UnloadBuffer(_ebo);
             }
 
             _eboBytes = Math.Max(Math.Max(indexBytes, _eboBytes * 2), MinimumBufferBytes);
             _ebo = Rlgl.LoadVertexBufferElement(null, _eboBytes, true);
+            NativeResourceCounts.Made(NativeResourceKind.VertexBuffer);
         }
 
         if (_vbo != 0 && _vboBytes >= bytes)
@@ -216,14 +221,21 @@ internal sealed unsafe class TriangleBatch : IDisposable
 
         if (_vbo != 0)
         {
-            Rlgl.UnloadVertexBuffer(_vbo);
+            UnloadBuffer(_vbo);
         }
 
         _vboBytes = Math.Max(Math.Max(bytes, _vboBytes * 2), MinimumBufferBytes);
         _vbo = Rlgl.LoadVertexBuffer(null, _vboBytes, true);
+        NativeResourceCounts.Made(NativeResourceKind.VertexBuffer);
         Bind((uint)locations[(int)ShaderLocationIndex.VertexPosition], 2, Rlgl.FLOAT, false, BatchVertex.PositionOffset);
         Bind((uint)locations[(int)ShaderLocationIndex.VertexTexcoord01], 2, Rlgl.FLOAT, false, BatchVertex.UvOffset);
         Bind((uint)locations[(int)ShaderLocationIndex.VertexColor], 4, Rlgl.UNSIGNED_BYTE, true, BatchVertex.ColorOffset);
+    }
+
+    private static void UnloadBuffer(uint buffer)
+    {
+        Rlgl.UnloadVertexBuffer(buffer);
+        NativeResourceCounts.Freed(NativeResourceKind.VertexBuffer);
     }
 
     private static void Bind(uint location, int components, int type, bool normalized, int offset)

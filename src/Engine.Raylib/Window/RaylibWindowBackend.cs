@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Fletch.Engine.Hosting;
 using Fletch.Engine.Input;
 using Fletch.Engine.Raylib.Audio;
+using Fletch.Engine.Raylib.Diagnostics;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 using RL = Raylib_cs.Raylib;
@@ -228,8 +229,10 @@ public sealed class RaylibWindowBackend : IPlatformBackend
         DrawFrame(runtime);
         Rlgl.DrawRenderBatchActive();
         var image = RL.LoadImageFromScreen();
+        NativeResourceCounts.Made(NativeResourceKind.Image);
         var written = RL.ExportImage(image, path);
         RL.UnloadImage(image);
+        NativeResourceCounts.Freed(NativeResourceKind.Image);
         RL.EndDrawing();
         return written && File.Exists(path);
     }

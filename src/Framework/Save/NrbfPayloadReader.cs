@@ -71,27 +71,47 @@ public static class NrbfPayloadReader
     public static byte[]? ReadBounded(Stream stream, int maxBytes, out string? error)
     {
         ArgumentNullException.ThrowIfNull(stream);
-        if (stream.CanSeek && stream.Length - stream.Position > maxBytes)
+        long known = stream.CanSeek ? stream.Length - stream.Position : -1;
+        if (known > maxBytes)
         {
-            error = $"payload of {stream.Length - stream.Position} bytes exceeds the limit of {maxBytes} bytes";
+            error = $"payload of {known} bytes exceeds the limit of {maxBytes} bytes";
             return null;
         }
 
-        using var buffer = new MemoryStream();
-        byte[] chunk = new byte[8192];
-        int read;
-        while ((read = stream.Read(chunk, 0, chunk.Length)) > 0)
+        // A file of known size is read straight into an array of that size; one that keeps going is read on in steps.
+        byte[] buffer = new byte[known >= 0 ? known : Math.Min(maxBytes, 8192)];
+        int filled = 0;
+        while (true)
         {
-            if (buffer.Length + read > maxBytes)
+            if (filled == buffer.Length)
             {
-                error = $"payload exceeds the limit of {maxBytes} bytes";
-                return null;
+                int next = stream.ReadByte();
+                if (next < 0)
+                {
+                    break;
+                }
+
+                if (filled >= maxBytes)
+                {
+                    error = $"payload exceeds the limit of {maxBytes} bytes";
+                    return null;
+                }
+
+                Array.Resize(ref buffer, (int)Math.Min(maxBytes, Math.Max(8192L, 2L * buffer.Length)));
+                buffer[filled++] = (byte)next;
+                continue;
             }
 
-            buffer.Write(chunk, 0, read);
+            int read = stream.Read(buffer, filled, buffer.Length - filled);
+            if (read == 0)
+            {
+                break;
+            }
+
+            filled += read;
         }
 
         error = null;
-        return buffer.ToArray();
+        return filled == buffer.Length ? buffer : buffer[..filled];
     }
 }

@@ -133,22 +133,26 @@ public static class SaveDataFunctions
     /// <summary>Reads one file; none when it is missing, unreadable or does not hold a record <paramref name="read"/> accepts.</summary>
     public static T? Load<T>(string filePath, Func<ClassRecord, T?> read)
         where T : class =>
-        TryReadFile(filePath, read, out T? data, out _) == ReadOutcome.Loaded ? data : null;
+        TryReadFile(filePath, read, null, out T? data, out _) == ReadOutcome.Loaded ? data : null;
 
     /// <summary>
     /// Loads the file, else its backup. A file that exists but is damaged is renamed to "name.corrupt" (a damaged
     /// backup to "name.bak.corrupt"); a file that cannot be opened at all is left in place.
     /// </summary>
-    public static SaveLoadResult<T> LoadWithRecovery<T>(string filePath, Func<ClassRecord, T?> read)
+    /// <remarks>
+    /// <paramref name="exactShape"/>, when given, reads the payload first; what it does not recognise goes to
+    /// System.Formats.Nrbf and <paramref name="read"/>.
+    /// </remarks>
+    public static SaveLoadResult<T> LoadWithRecovery<T>(string filePath, Func<ClassRecord, T?> read, NrbfShapeReader<T>? exactShape = null)
         where T : class
     {
         var problems = new List<string>();
-        if (TryLoadOne(filePath, read, problems, out T? data))
+        if (TryLoadOne(filePath, read, exactShape, problems, out T? data))
         {
             return new SaveLoadResult<T>(data, SaveFileSource.Main, problems);
         }
 
-        if (TryLoadOne(BackupPath(filePath), read, problems, out data))
+        if (TryLoadOne(BackupPath(filePath), read, exactShape, problems, out data))
         {
             return new SaveLoadResult<T>(data, SaveFileSource.Backup, problems);
         }
@@ -159,12 +163,52 @@ public static class SaveDataFunctions
     /// <summary>Reads one file without side effects and says why it could not be used.</summary>
     public static bool TryRead<T>(string filePath, Func<ClassRecord, T?> read, out T? data, out string? error)
         where T : class =>
-        TryReadFile(filePath, read, out data, out error) == ReadOutcome.Loaded;
+        TryReadFile(filePath, read, null, out data, out error) == ReadOutcome.Loaded;
 
-    private static bool TryLoadOne<T>(string path, Func<ClassRecord, T?> read, List<string> problems, out T? data)
+    /// <summary>As <see cref="TryRead{T}(string, Func{ClassRecord, T}, out T, out string)"/>, the exact shape tried first.</summary>
+    public static bool TryRead<T>(string filePath, Func<ClassRecord, T?> read, NrbfShapeReader<T>? exactShape, out T? data, out string? error)
+        where T : class =>
+        TryReadFile(filePath, read, exactShape, out data, out error) == ReadOutcome.Loaded;
+
+    /// <summary>
+    /// Reads a payload in memory: <paramref name="exactShape"/> first, then the general decoder and <paramref name="read"/>;
+    /// none when neither gives a record.
+    /// </summary>
+    public static T? Decode<T>(byte[] payload, Func<ClassRecord, T?> read, NrbfShapeReader<T>? exactShape, out string? error)
         where T : class
     {
-        switch (TryReadFile(path, read, out data, out string? error))
+        ArgumentNullException.ThrowIfNull(payload);
+        ArgumentNullException.ThrowIfNull(read);
+        if (payload.Length <= NrbfPayloadReader.MaxPayloadBytes && exactShape?.Invoke(payload) is { } exact)
+        {
+            error = null;
+            return exact;
+        }
+
+        if (!NrbfPayloadReader.TryDecodeClassRecord(payload, out ClassRecord? root, out error))
+        {
+            return null;
+        }
+
+        T? data;
+        try
+        {
+            data = read(root);
+        }
+        catch (Exception exception) when (exception is not OutOfMemoryException)
+        {
+            error = $"unreadable record: {exception.Message}";
+            return null;
+        }
+
+        error = data is null ? $"the file does not hold a usable record of class '{root.TypeName.FullName}'" : null;
+        return data;
+    }
+
+    private static bool TryLoadOne<T>(string path, Func<ClassRecord, T?> read, NrbfShapeReader<T>? exactShape, List<string> problems, out T? data)
+        where T : class
+    {
+        switch (TryReadFile(path, read, exactShape, out data, out string? error))
         {
             case ReadOutcome.Loaded:
                 return true;
@@ -190,7 +234,7 @@ public static class SaveDataFunctions
         }
     }
 
-    private static ReadOutcome TryReadFile<T>(string path, Func<ClassRecord, T?> read, out T? data, out string? error)
+    private static ReadOutcome TryReadFile<T>(string path, Func<ClassRecord, T?> read, NrbfShapeReader<T>? exactShape, out T? data, out string? error)
         where T : class
     {
         ArgumentNullException.ThrowIfNull(read);
@@ -219,25 +263,10 @@ public static class SaveDataFunctions
             return ReadOutcome.Unreadable;
         }
 
-        if (payload is null || !NrbfPayloadReader.TryDecodeClassRecord(payload, out ClassRecord? root, out error))
-        {
-            error = $"'{path}': {error}";
-            return ReadOutcome.Damaged;
-        }
-
-        try
-        {
-            data = read(root);
-        }
-        catch (Exception exception) when (exception is not OutOfMemoryException)
-        {
-            error = $"'{path}': unreadable record: {exception.Message}";
-            return ReadOutcome.Damaged;
-        }
-
+        data = payload is null ? null : Decode(payload, read, exactShape, out error);
         if (data is null)
         {
-            error = $"'{path}': the file does not hold a usable record of class '{root.TypeName.FullName}'";
+            error = $"'{path}': {error}";
             return ReadOutcome.Damaged;
         }
 

@@ -21,6 +21,9 @@ public static class SaveDataFormat
     private const int RootId = 1;
     private const int LibraryId = 2;
 
+    /// <summary>The id of the first object the root references (the settings); the others follow in member order.</summary>
+    public const int FirstObjectId = LibraryId + 1;
+
     private static readonly string s_libraryName = typeof(SaveData).Assembly.FullName ?? "Fletch.Game";
 
     private static readonly NrbfClassLayout s_settingsLayout = new(
@@ -85,7 +88,7 @@ public static class SaveDataFormat
         ArgumentNullException.ThrowIfNull(writer);
 
         // Object ids: root 1, library 2, then the referenced objects in member order, then their item arrays.
-        int nextId = LibraryId + 1;
+        int nextId = FirstObjectId;
         int settingsId = nextId++;
         int currenciesId = nextId++;
         int unlockedId = nextId++;
@@ -144,6 +147,39 @@ public static class SaveDataFormat
         WriteInt32ItemsIfPresent(writer, data.m_ratingsPerLevel, ratingsItemsId);
         WriteInt32ItemsIfPresent(writer, data.m_completedTutorials, tutorialsItemsId);
         writer.WriteMessageEnd();
+    }
+
+    /// <summary>
+    /// Reads a record from the file's bytes: in the exact shape this version writes with <see cref="SaveDataRecordReader"/>,
+    /// anything else through the general decoder and <see cref="Read(ClassRecord)"/>. None when neither gives a record.
+    /// </summary>
+    public static SaveData? Decode(byte[] payload) => SaveDataFunctions.Decode(payload, Read, SaveDataRecordReader.TryRead, out _);
+
+    /// <summary>The bytes every record starts with: the stream header, the library and the root's class record up to its first value.</summary>
+    internal static byte[] EncodePrefix() => Encode(static writer =>
+    {
+        writer.WriteHeader(RootId);
+        writer.WriteLibrary(LibraryId, s_libraryName);
+        writer.WriteClassWithMembersAndTypes(RootId, s_saveDataLayout, LibraryId);
+    });
+
+    /// <summary>The settings' class record up to its first value.</summary>
+    internal static byte[] EncodeSettingsRecord() => Encode(static writer => writer.WriteClassWithMembersAndTypes(FirstObjectId, s_settingsLayout, LibraryId));
+
+    /// <summary>A generic list's class record after its record type and object id, up to its first value.</summary>
+    internal static byte[] EncodeListRecord(NrbfPrimitiveType elementType) =>
+        Encode(writer => writer.WriteSystemClassWithMembersAndTypes(0, NrbfWriter.GenericListLayout(elementType)))[(1 + sizeof(int))..];
+
+    private static byte[] Encode(Action<NrbfWriter> write)
+    {
+        using var memory = new MemoryStream();
+        using (var writer = new NrbfWriter(memory, leaveOpen: true))
+        {
+            write(writer);
+            writer.Flush();
+        }
+
+        return memory.ToArray();
     }
 
     /// <summary>

@@ -81,7 +81,7 @@ public sealed class SaveDataManager : IEventListener, ISkinSaveData, IPrivacyPol
     /// </summary>
     public void Load()
     {
-        SaveLoadResult<SaveData> result = SaveDataFunctions.LoadWithRecovery(m_filePath, SaveDataFormat.Read);
+        SaveLoadResult<SaveData> result = SaveDataFunctions.LoadWithRecovery(m_filePath, SaveDataFormat.Read, SaveDataRecordReader.TryRead);
         foreach (string problem in result.Problems)
         {
             Log.Always(LogLevel.Warning, $"save data: {problem}");

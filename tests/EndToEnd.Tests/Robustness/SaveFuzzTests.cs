@@ -12,7 +12,9 @@ namespace Fletch.EndToEnd.Tests.Robustness;
 /// A bounded fuzz run over save files: valid records damaged by bit flips, truncations, rewritten length and count
 /// fields and non-finite floats, each loaded by the game's loader (with a good backup beside it) and shown by
 /// "save show". Nothing may escape, nothing may hang (each case has a time limit), a damaged file is kept aside and
-/// the backup is used; save show prints JSON or one line and exit code 2.
+/// the backup is used; save show prints JSON or one line and exit code 2. The originals are a record of this version
+/// (read by the exact-shape reader) and one of an older version (another library name: read by the general decoder),
+/// so both paths meet damaged bytes; whatever the exact reader accepts, the general decoder reads the same.
 /// </summary>
 public sealed class SaveFuzzTests : IDisposable
 {
@@ -50,8 +52,11 @@ public sealed class SaveFuzzTests : IDisposable
         [
             SaveRecords.Write(SaveRecords.Typical(), new MemoryStream()),
             SaveRecords.Write(new SaveData(new DateTime(2026, 12, 1, 0, 0, 0, DateTimeKind.Utc)), new MemoryStream()),
+            OlderVersion(SaveRecords.Write(SaveRecords.Typical(), new MemoryStream())),
         ];
         byte[] backup = originals[0];
+        int exactPath = 0;
+        int generalPath = 0;
         int fromMain = 0;
         int fromBackup = 0;
         int shown = 0;
@@ -64,6 +69,19 @@ public sealed class SaveFuzzTests : IDisposable
             string file = Path.Combine(folder, "savedata.dat");
             File.WriteAllBytes(file, damaged);
             File.WriteAllBytes(SaveDataFunctions.BackupPath(file), backup);
+
+            // Which path reads it: what the exact reader accepts, the general path must read to the same record.
+            if (SaveDataRecordReader.TryRead(damaged) is { } exact)
+            {
+                exactPath++;
+                SaveData? general = SaveDataFunctions.Decode(damaged, SaveDataFormat.Read, null, out _);
+                Assert.True(general is not null, $"case {i}: read by the exact reader only");
+                Assert.Equal(SaveShowCommand.ToJson(general), SaveShowCommand.ToJson(exact));
+            }
+            else if (SaveDataFormat.Decode(damaged) is not null)
+            {
+                generalPath++;
+            }
 
             // save show first: it only reads.
             using var output = new StringWriter();
@@ -113,7 +131,29 @@ public sealed class SaveFuzzTests : IDisposable
             Assert.True(manager.Data.m_currencies.Count >= 2);
         }
 
-        m_output.WriteLine($"save fuzz {attack}: {CasesPerAttack} cases, loader: {fromMain} from the damaged file (still a valid record), {fromBackup} from the backup; save show: {shown} printed, {refused} refused; 0 escaped, 0 hung");
+        m_output.WriteLine($"save fuzz {attack}: {CasesPerAttack} cases, loader: {fromMain} from the damaged file (still a valid record: {exactPath} by the exact reader, {generalPath} by the general decoder), {fromBackup} from the backup; save show: {shown} printed, {refused} refused; 0 escaped, 0 hung");
+        Assert.Equal(exactPath + generalPath, fromMain);
+        if (attack == "truncation")
+        {
+            // Nothing short of the message end is a record this version wrote.
+            Assert.Equal(0, exactPath);
+        }
+        else
+        {
+            Assert.True(exactPath > 0 && generalPath > 0, $"{exactPath} exact, {generalPath} general");
+        }
+    }
+
+    /// <summary>The same record as an older version wrote it: the library's version differs, so the exact reader leaves it to the general path.</summary>
+    private static byte[] OlderVersion(byte[] bytes)
+    {
+        byte[] name = System.Text.Encoding.UTF8.GetBytes("Version=");
+        int at = bytes.AsSpan().IndexOf(name);
+        Assert.True(at > 0);
+        byte[] older = [.. bytes];
+        older[at + name.Length] = older[at + name.Length] == (byte)'7' ? (byte)'8' : (byte)'7';
+        Assert.Null(SaveDataRecordReader.TryRead(older));
+        return older;
     }
 
     private static byte[] Damage(string attack, byte[] original, Random random)

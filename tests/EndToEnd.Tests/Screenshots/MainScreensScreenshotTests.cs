@@ -50,17 +50,7 @@ public sealed class MainScreensScreenshotTests(ITestOutputHelper output) : IDisp
         // The audio library's complaints about a machine without sound cards are noise here.
         output.WriteLine(string.Join('\n', log.Split('\n').Where(line => !line.StartsWith("ALSA lib ", StringComparison.Ordinal))));
         Assert.True(code == ExitCodes.Success, $"the windowed run failed ({code}):\n{log}");
-        var images = new List<PngImage>();
-        foreach (string shot in plan.Shots)
-        {
-            string path = Path.Combine(folder, shot + ".png");
-            Assert.True(File.Exists(path), $"{shot}.png was written");
-            var image = PngImage.Read(path);
-            Assert.Equal((WindowWidth, WindowHeight), (image.Width, image.Height));
-            ShotAssert.NotBlank(shot, image);
-            images.Add(image);
-            output.WriteLine($"{path}: {image.ColourCounts().Count} colours");
-        }
+        var images = ShotAssert.Shots(folder, plan.Shots, WindowWidth, WindowHeight, output.WriteLine);
 
         for (var i = 1; i < images.Count; i++)
         {
@@ -84,7 +74,7 @@ public sealed class MainScreensScreenshotTests(ITestOutputHelper output) : IDisp
         var (code, log) = WindowedRun.Run(
             ["--scene", "game", "--window", $"{WindowWidth}x{WindowHeight}", "--data-dir", Path.Combine(m_scratch.Directory, "window"), "--script", script],
             TimeSpan.FromMinutes(2),
-            new Dictionary<string, string> { [RaylibWindowBackend.CompareRenderersVariable] = "1" });
+            new Dictionary<string, string?> { [RaylibWindowBackend.CompareRenderersVariable] = "1" });
 
         Assert.True(code == ExitCodes.Success, $"the windowed run failed ({code}):\n{log}");
         var switches = log.Split('\n').Where(line => line.StartsWith("render compare ", StringComparison.Ordinal)).ToList();
