@@ -22,6 +22,12 @@ public sealed class ServiceLog
     /// <summary>Receives every line as it is written; null keeps lines only in memory.</summary>
     public Action<LogLevel, string>? Sink { get; set; }
 
+    /// <summary>
+    /// Receives the lines written with <see cref="Always"/>, which must reach the player even with the log switched
+    /// off (the engine's always-on channel in the game); null sends them to <see cref="Sink"/>.
+    /// </summary>
+    public Action<LogLevel, string>? AlwaysSink { get; set; }
+
     public IReadOnlyCollection<ServiceLogEntry> Entries => m_entries;
 
     public void Info(string message) => Write(LogLevel.Info, message);
@@ -32,13 +38,25 @@ public sealed class ServiceLog
 
     public void Write(LogLevel level, string message)
     {
+        Keep(level, message);
+        Sink?.Invoke(level, message);
+    }
+
+    /// <summary>A line the player must see whatever the log switch says, such as a damaged file that is ignored.</summary>
+    public void Always(LogLevel level, string message)
+    {
+        Keep(level, message);
+        (AlwaysSink ?? Sink)?.Invoke(level, message);
+    }
+
+    private void Keep(LogLevel level, string message)
+    {
         if (m_entries.Count == m_capacity)
         {
             m_entries.Dequeue();
         }
 
         m_entries.Enqueue(new ServiceLogEntry(level, message));
-        Sink?.Invoke(level, message);
     }
 
     /// <summary>True when a kept line of the given level contains the text (ordinal comparison).</summary>

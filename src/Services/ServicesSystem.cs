@@ -67,6 +67,7 @@ public sealed class ServicesSystem : IEngineSystem
         }
 
         hub.Log.Sink ??= WriteToEngineLog;
+        hub.Log.AlwaysSink ??= static (level, message) => Log.Always(level, message);
         return system;
     }
 

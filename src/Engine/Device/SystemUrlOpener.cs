@@ -28,7 +28,11 @@ public sealed class SystemUrlOpener : IUrlOpener
         }
         catch (Exception exception) when (exception is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            Log.Always(LogLevel.Warning, $"Cannot open {url.AbsoluteUri}: {exception.Message}");
+            // ENOENT / ERROR_FILE_NOT_FOUND: the desktop has no opener installed, which reads better than .NET's text.
+            var reason = exception is Win32Exception { NativeErrorCode: 2 }
+                ? $"no program to open web addresses was found ({start.FileName})"
+                : exception.Message;
+            Log.Always(LogLevel.Warning, $"Cannot open {url.AbsoluteUri}: {reason}");
             return false;
         }
     }

@@ -1,3 +1,4 @@
+using Fletch.Engine.Diagnostics;
 using Fletch.Services.IO;
 using Fletch.Services.Network;
 using Fletch.Services.Settings;
@@ -174,7 +175,7 @@ public sealed class AnalyticsSdk
 
             if (info.Length > RemoteConfigurationFile.MaxFileBytes)
             {
-                m_log.Error($"Analytics SDK: {RemoteConfigPath} is larger than {RemoteConfigurationFile.MaxFileBytes} bytes; remote configuration not applied");
+                m_log.Always(LogLevel.Error, $"Analytics SDK: {RemoteConfigPath} is larger than {RemoteConfigurationFile.MaxFileBytes} bytes; remote configuration not applied");
                 return false;
             }
 
@@ -182,13 +183,13 @@ public sealed class AnalyticsSdk
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            m_log.Error($"Analytics SDK: {RemoteConfigPath} could not be read ({e.Message}); remote configuration not applied");
+            m_log.Always(LogLevel.Error, $"Analytics SDK: {RemoteConfigPath} could not be read ({e.Message}); remote configuration not applied");
             return false;
         }
 
         if (!RemoteConfigurationFile.TryParse(json, m_remoteValues, out var error))
         {
-            m_log.Error($"Analytics SDK: {RemoteConfigPath}: {error}; remote configuration not applied");
+            m_log.Always(LogLevel.Error, $"Analytics SDK: {RemoteConfigPath}: {error}; remote configuration not applied");
             return false;
         }
 

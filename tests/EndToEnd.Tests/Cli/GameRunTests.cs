@@ -39,6 +39,21 @@ public sealed class GameRunTests
     }
 
     [Fact]
+    public void A_damaged_remote_configuration_is_named_in_one_line_without_verbose_and_the_run_goes_on()
+    {
+        using var app = new AppHarness();
+        var remote = app.WriteFile("remote.json", "{broken");
+
+        var code = app.Run("--headless", "--frames", "900", "--remote-config", remote, "--data-dir", app.DataDirectory);
+
+        Assert.True(code == ExitCodes.Success, app.Error);
+        var lines = app.Error.Split('\n').Where(line => line.Contains("remote configuration not applied", StringComparison.Ordinal)).ToList();
+        Assert.True(lines.Count == 1, app.Error);
+        Assert.Contains(remote, lines[0], StringComparison.Ordinal);
+        Assert.NotNull(GameManager.Instance!.CurrentSceneTemplate);
+    }
+
+    [Fact]
     public void Service_settings_can_be_overridden_and_without_an_sdk_key_no_level_loads_and_the_run_says_why()
     {
         using var app = new AppHarness();

@@ -28,4 +28,22 @@ public sealed class MissCueTests
         Assert.Equal(1, cue.Shown);
         Assert.False(level.FinishConditionDone);
     }
+
+    [Fact]
+    public void An_arrow_that_flies_on_through_a_trigger_and_wins_the_level_shows_no_miss()
+    {
+        using var app = new AppHarness();
+        var session = FirstLevel.Start(app.DataDirectory);
+        session.LoadTemplate(TriggerLevel);
+        var level = FirstLevel.Level;
+        var cue = session.Game.CurrentSceneTemplate!.GetComponentInChildren<MissCue>()!;
+
+        // level_004's arrow flies on off screen after the ring; the crate it drops wins the level after it left.
+        session.PlaySolution(GameSession.Seconds(12));
+        session.Frames(GameSession.Seconds(2));
+        Assert.True(level.FinishConditionDone);
+        Assert.Equal(0, cue.Shown);
+    }
+
+    private const int TriggerLevel = 3;
 }
