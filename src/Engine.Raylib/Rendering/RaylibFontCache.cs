@@ -7,14 +7,18 @@ namespace Fletch.Engine.Raylib.Rendering;
 
 /// <summary>
 /// Raylib fonts per engine font, loaded from the TTF at a few base sizes (the nearest larger one draws, so big labels
-/// stay sharp) with the Latin code points the game's languages need. Falls back to raylib's built-in font.
+/// stay sharp) with the Latin code points the game's languages need (also the narrow no-break space that groups French
+/// digits). Falls back to raylib's built-in font.
 /// </summary>
 public sealed class RaylibFontCache : IDisposable
 {
     private static readonly int[] s_baseSizes = [24, 48, 96, 160];
 
     private readonly Dictionary<int, RlFont[]> _fonts = [];
-    private readonly int[] _codepoints = BuildCodepoints();
+    private static readonly int[] s_codepoints = BuildCodepoints();
+
+    /// <summary>The characters every font is loaded with; others draw as raylib's fallback glyph.</summary>
+    public static IReadOnlyList<int> Codepoints => s_codepoints;
 
     /// <summary>The raylib font to draw <paramref name="font"/> at <paramref name="fontSize"/> pixels.</summary>
     public RlFont Get(EngineFont? font, float fontSize)
@@ -55,7 +59,7 @@ public sealed class RaylibFontCache : IDisposable
         _fonts.Clear();
     }
 
-    private RlFont[] Load(EngineFont font)
+    private static RlFont[] Load(EngineFont font)
     {
         var result = new RlFont[s_baseSizes.Length];
         for (var i = 0; i < s_baseSizes.Length; i++)
@@ -63,7 +67,7 @@ public sealed class RaylibFontCache : IDisposable
             RlFont loaded = default;
             if (font.Path is { } path && File.Exists(path))
             {
-                loaded = Raylib_cs.Raylib.LoadFontEx(path, s_baseSizes[i], _codepoints, _codepoints.Length);
+                loaded = Raylib_cs.Raylib.LoadFontEx(path, s_baseSizes[i], s_codepoints, s_codepoints.Length);
             }
 
             if (loaded.Texture.Id == 0 || loaded.GlyphCount == 0)
@@ -101,7 +105,7 @@ public sealed class RaylibFontCache : IDisposable
             list.Add(c);
         }
 
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605, 0x2713, 0x00D7]);
+        list.AddRange([0x202F, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605, 0x2713, 0x00D7]);
         return [.. list.Distinct()];
     }
 }

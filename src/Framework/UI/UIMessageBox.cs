@@ -38,28 +38,18 @@ public class UIMessageBox : UIWindow
     [NonSerialized]
     public bool IsError;
 
+    /// <summary>The title: a localisation key, or a text shown as it is when no table has it as a key.</summary>
     public string Title
     {
         get => m_textTitle?.Value ?? string.Empty;
-        set
-        {
-            if (m_textTitle is not null)
-            {
-                m_textTitle.Value = value;
-            }
-        }
+        set => LocalizedText.Show(m_textTitle, value);
     }
 
+    /// <summary>The message: a localisation key, or a text shown as it is when no table has it as a key.</summary>
     public string Message
     {
         get => m_textMessage?.Value ?? string.Empty;
-        set
-        {
-            if (m_textMessage is not null)
-            {
-                m_textMessage.Value = value;
-            }
-        }
+        set => LocalizedText.Show(m_textMessage, value);
     }
 
     public int ResponseMask
@@ -86,7 +76,7 @@ public class UIMessageBox : UIWindow
         }
     }
 
-    /// <summary>Sets the caption of the button of a single response.</summary>
+    /// <summary>Sets the caption (a localisation key, or a text shown as it is) of the button of a single response.</summary>
     public void SetButtonText(MessageBoxResponse response, string text)
     {
         int index = BitOperations.Log2((uint)response);
@@ -95,10 +85,7 @@ public class UIMessageBox : UIWindow
             return;
         }
 
-        if (button.SceneObject.GetComponentInChildren<Text>(includeInactive: true) is { } label)
-        {
-            label.Value = text;
-        }
+        LocalizedText.Show(button.SceneObject.GetComponentInChildren<Text>(includeInactive: true), text);
     }
 
     public void OnClickedOK() => OnClicked(MessageBoxResponse.OK);

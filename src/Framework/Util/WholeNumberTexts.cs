@@ -14,6 +14,8 @@ internal static class WholeNumberTexts
     private static readonly Dictionary<long, string> s_texts = [];
     private static readonly Lock s_lock = new();
     private static CultureInfo? s_culture;
+    private static readonly Dictionary<long, string> s_grouped = [];
+    private static CultureInfo? s_groupedCulture;
 
     /// <summary>
     /// The value in the general format of <paramref name="culture"/>, as <c>value.ToString("G", culture)</c> (which for
@@ -50,6 +52,32 @@ internal static class WholeNumberTexts
             if (s_texts.Count < Capacity)
             {
                 s_texts.Add(whole, text);
+            }
+
+            return text;
+        }
+    }
+
+    /// <summary>The number with its digits grouped in <paramref name="culture"/>, as <c>whole.ToString("N0", culture)</c>.</summary>
+    public static string FormatGrouped(long whole, CultureInfo culture)
+    {
+        lock (s_lock)
+        {
+            if (!ReferenceEquals(culture, s_groupedCulture))
+            {
+                s_grouped.Clear();
+                s_groupedCulture = culture;
+            }
+
+            if (s_grouped.TryGetValue(whole, out var text))
+            {
+                return text;
+            }
+
+            text = whole.ToString("N0", culture);
+            if (s_grouped.Count < Capacity)
+            {
+                s_grouped.Add(whole, text);
             }
 
             return text;

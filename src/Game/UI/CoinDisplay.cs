@@ -17,12 +17,12 @@ public class CoinDisplay : Component
 
     private void Refresh()
     {
-        // Formatted only when the count moves, so a steady label makes no garbage.
+        // Formatted only when the count moves, so a steady label makes no garbage; grouped by the language.
         if (m_textNumCoins is not null && GameManager.CurrencyDisplayManager is CurrencyDisplayManager counter
             && (counter.CurrentValue != m_shownValue || string.IsNullOrEmpty(m_textNumCoins.Value)))
         {
             m_shownValue = counter.CurrentValue;
-            m_textNumCoins.Value = HelperFunctions.FormatIdleGameGold(counter.CurrentValue, true);
+            LocalizedText.ShowNumber(m_textNumCoins, counter.CurrentValue);
         }
     }
 }

@@ -69,10 +69,6 @@ public class HUD : UIElement, IEventListener
 
     private bool m_subscribed;
 
-    private int m_shownLevelNumber;
-
-    private string? m_levelText;
-
     public bool IsMenuOpen => m_startElementsActive;
 
     public bool HasGotHint => m_hasGotHint;
@@ -299,27 +295,14 @@ public class HUD : UIElement, IEventListener
         {
             m_textCoinsAnimator.TargetValue = CurrentCoins();
             m_textCoinsAnimator.Update();
-            if (m_textCoins is not null)
-            {
-                m_textCoins.Value = m_textCoinsAnimator.Text;
-            }
+            LocalizedText.ShowNumber(m_textCoins, (long)m_textCoinsAnimator.CurrentValue);
         }
 
-        // Formatted only when the number changes: a new text every frame would be garbage every frame.
+        // The label's key ("LEVEL {0}") makes the text; it is formatted again only when the number changes.
         int levelNumber = data.GetTopLevelIndex(manager.CurrentSceneTemplateIndex, out _) + 1;
-        if (levelNumber != m_shownLevelNumber || m_levelText is null)
-        {
-            m_shownLevelNumber = levelNumber;
-            m_levelText = string.Format(System.Globalization.CultureInfo.InvariantCulture, "LEVEL {0}", levelNumber);
-        }
-
-        var levelText = m_levelText;
         foreach (var label in m_textsLevelIndex)
         {
-            if (label is not null)
-            {
-                label.Value = levelText;
-            }
+            LocalizedText.ShowNumber(label, levelNumber);
         }
 
         UpdateAdButtons(data);

@@ -53,11 +53,6 @@ public class UIWinScreen : UIWindow
 
     private UINumberTextAnimator m_numCoinsCollectedAnimator = new();
 
-    /// <summary>The animator's text last shown, so the label is only set again when the number changed.</summary>
-    private string? m_numCoinsCollectedShown;
-
-    private readonly Dictionary<string, string> m_plusTexts = new(StringComparer.Ordinal);
-
     private int m_numCoinsCollected;
 
     private int m_numBonusCoins;
@@ -200,14 +195,14 @@ public class UIWinScreen : UIWindow
         // The number of the top level just won, as the HUD shows it (not the running template number).
         var manager = GameManager.Instance;
         int topLevel = manager?.m_data is { } data ? data.GetTopLevelIndex(manager.CurrentSceneTemplateIndex, out _) : 0;
-        SetText(m_textLevelIndex, (Math.Max(0, topLevel) + 1).ToString(CultureInfo.InvariantCulture));
+        LocalizedText.ShowNumber(m_textLevelIndex, Math.Max(0, topLevel) + 1);
         m_numCoinsCollected = LevelManager.Instance?.GetCollectedCurrency((int)CurrencyType.Coin, withRatingCoins: true) ?? 0;
         m_numBonusCoins = m_numCoinsCollected * GetCoinMultiplier();
         m_numCoinsCollectedAnimator.Reset(0, true, m_animDurationCollectedCoins, 0.001f);
         m_numCoinsCollectedAnimator.TargetValue = m_numCoinsCollected;
-        SetText(m_textNumCollectedCoins, string.Format(CultureInfo.InvariantCulture, "+{0}", m_numCoinsCollected));
-        SetText(m_textCoinMultiplier, string.Format(CultureInfo.InvariantCulture, "x{0}", GetCoinMultiplier()));
-        SetText(m_textBonusCoins, HelperFunctions.FormatIdleGameGold(m_numBonusCoins));
+        LocalizedText.ShowNumber(m_textNumCollectedCoins, m_numCoinsCollected);
+        LocalizedText.ShowNumber(m_textCoinMultiplier, GetCoinMultiplier());
+        LocalizedText.ShowNumber(m_textBonusCoins, m_numBonusCoins);
 
         if (GameManager.AdmaxManager is { } admax)
         {
@@ -260,18 +255,8 @@ public class UIWinScreen : UIWindow
         m_buttonContinue?.SceneObject.SetActive(m_state == UIWinScreenState.Continue);
         m_numCoinsCollectedAnimator.Update();
 
-        // The animator's text changes only with its number; each "+" text is made once per number.
-        if (!ReferenceEquals(m_numCoinsCollectedAnimator.Text, m_numCoinsCollectedShown))
-        {
-            m_numCoinsCollectedShown = m_numCoinsCollectedAnimator.Text;
-            if (!m_plusTexts.TryGetValue(m_numCoinsCollectedShown, out string? shown))
-            {
-                shown = "+" + m_numCoinsCollectedShown;
-                m_plusTexts[m_numCoinsCollectedShown] = shown;
-            }
-
-            SetText(m_textNumCollectedCoins, shown);
-        }
+        // The label's key ("+{0}") makes each text once per number and language.
+        LocalizedText.ShowNumber(m_textNumCollectedCoins, (long)m_numCoinsCollectedAnimator.CurrentValue);
 
         switch (m_state)
         {
@@ -436,14 +421,6 @@ public class UIWinScreen : UIWindow
         m_buttonsWired = true;
         m_buttonContinue?.OnClick.AddListener(OnClickedContinue);
         m_buttonWatchRV?.OnClick.AddListener(OnClickedWatchRewardedAd);
-    }
-
-    private static void SetText(Text? label, string value)
-    {
-        if (label is not null)
-        {
-            label.Value = value;
-        }
     }
 
     private static void PlaySound(string id) => AudioManager2D.Instance?.PlaySound(id);

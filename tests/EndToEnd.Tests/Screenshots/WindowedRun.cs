@@ -19,13 +19,23 @@ internal static class WindowedRun
             ? null
             : "needs an X display: neither DISPLAY is set nor xvfb-run is installed (apt-get install xvfb xauth)";
 
-    /// <summary>Runs fletch with the arguments (and extra environment variables); returns its exit code and everything it wrote.</summary>
-    public static (int ExitCode, string Output) Run(IReadOnlyList<string> arguments, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null)
+    /// <summary>
+    /// Runs fletch with the arguments (and environment variables changed as given, null removing one); returns its
+    /// exit code and everything it wrote.
+    /// </summary>
+    public static (int ExitCode, string Output) Run(IReadOnlyList<string> arguments, TimeSpan timeout, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {
-            start.Environment[name] = value;
+            if (value is null)
+            {
+                start.Environment.Remove(name);
+            }
+            else
+            {
+                start.Environment[name] = value;
+            }
         }
 
         if (s_xvfbRun is not null)

@@ -29,14 +29,14 @@ public sealed class CoinDisplayTests : IDisposable
         Text label = labelObject.AddComponent<Text>();
         labelObject.AddComponent<CoinDisplay>().m_textNumCoins = label;
         labelObject.SetActive(true);
-        Assert.Equal("1250", label.Value);
+        Assert.Equal("1,250", label.Value);
 
         display.OnCurrencyAdded(1300, 50, 0.5f);
         m_rig.RunSeconds(1.4);
-        Assert.Equal("1250", label.Value);
+        Assert.Equal("1,250", label.Value);
 
         m_rig.RunSeconds(1.2);
-        Assert.Equal("1300", label.Value);
+        Assert.Equal("1,300", label.Value);
         Assert.Equal(1300, counter.CurrentValue);
     }
 }

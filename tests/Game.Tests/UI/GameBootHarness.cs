@@ -13,14 +13,28 @@ namespace Fletch.Game.Tests.UI;
 
 /// <summary>
 /// Boots the real game headless from the repository's content (boot scene, main scene, ad SDK, UI manager) in a
-/// fresh data folder, and taps buttons where the player would see them.
+/// fresh data folder, and taps buttons where the player would see them. The system's locale is the one given
+/// (English unless a test asks for another), so a first start picks that language whatever the machine's is.
 /// </summary>
 internal sealed class GameBootHarness : HeadlessRig
 {
     private readonly ScriptedInput m_input = new();
+    private readonly Action<ServiceSettings>? m_configure;
 
-    public GameBootHarness(Action<ServiceSettings>? configure = null)
+    public GameBootHarness(Action<ServiceSettings>? configure = null, string systemLocale = "en_GB.UTF-8")
         : base("ui")
+    {
+        SystemLocale.Override = systemLocale;
+        m_configure = configure;
+        Hub = Boot();
+    }
+
+    public ServicesHub Hub { get; private set; }
+
+    /// <summary>Starts the game again on the same data folder, as the player's next run.</summary>
+    public void Reboot() => Hub = Boot();
+
+    private ServicesHub Boot()
     {
         string content = RepositoryFolders.Content;
         StartRuntime(new EngineOptions { ContentDirectory = content, DataDirectory = DataFolder });
@@ -29,16 +43,21 @@ internal sealed class GameBootHarness : HeadlessRig
         settings.Ads.LoadFailureRate = 0;
         settings.Ads.DisplayFailureRate = 0;
         settings.Ads.ConsentDialogApplies = false;
-        configure?.Invoke(settings);
-        Hub = new ServicesHub(settings, DataFolder, Path.GetDirectoryName(content));
-        PlatformServices.Install(Hub);
+        m_configure?.Invoke(settings);
+        var hub = new ServicesHub(settings, DataFolder, Path.GetDirectoryName(content));
+        PlatformServices.Install(hub);
         GameScenes.Register();
         SceneManager.LoadScene(GameScenes.BootSceneIndex);
         RunUntil(() => GameUIManager.Instance?.Hud is not null, 20 * 60);
         Frames(2);
+        return hub;
     }
 
-    public ServicesHub Hub { get; }
+    public override void Dispose()
+    {
+        SystemLocale.Override = null;
+        base.Dispose();
+    }
 
     public GameManager Game => GameManager.Instance ?? throw new InvalidOperationException("the game did not boot");
 

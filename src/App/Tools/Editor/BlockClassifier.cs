@@ -5,11 +5,11 @@ namespace Fletch.Tools.Editor;
 /// <summary>Tells what a top-level object of a level is from its components, tag and pictures (through shared templates).</summary>
 internal static class BlockClassifier
 {
-    private static readonly HashSet<string> s_fixtureNames = new(StringComparer.Ordinal) { "Camera", "Input", "DrawingSurface", "Backdrop", "WinParticle", "TutorialHand", "TriggerTutorial" };
+    private static readonly HashSet<string> s_fixtureNames = new(StringComparer.Ordinal) { "Camera", "Input", "DrawingSurface", "WinParticle", "TutorialHand", "TriggerTutorial" };
 
     private static readonly HashSet<string> s_fixtureTemplates = new(StringComparer.Ordinal)
     {
-        "templates/gameplay/level_camera", "templates/gameplay/input", "templates/gameplay/drawing_surface", "templates/gameplay/backdrop", "templates/gameplay/win_particle",
+        "templates/gameplay/level_camera", "templates/gameplay/input", "templates/gameplay/drawing_surface", "templates/gameplay/win_particle",
     };
 
     public static BlockKind Classify(JsonObject obj, ContentTemplates templates)

@@ -3,7 +3,7 @@ namespace Fletch.Tools.Editor;
 /// <summary>What a top-level object of a level is, as the editor shows and places it.</summary>
 internal enum BlockKind
 {
-    /// <summary>Part of every level the designer does not move: camera, input, drawing surface, backdrop.</summary>
+    /// <summary>Part of every level the designer does not move: camera (with the sky), input, drawing surface.</summary>
     Fixture,
     Ground,
     Wall,

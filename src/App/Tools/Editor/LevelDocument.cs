@@ -62,7 +62,7 @@ internal sealed class LevelDocument
 
     /// <summary>
     /// A new, empty level for a bucket: the root components of <paramref name="starter"/> (an existing level of
-    /// that bucket) with an empty solution, and the starter's fixed parts (camera, input, drawing surface, backdrop)
+    /// that bucket) with an empty solution, and the starter's fixed parts (camera with its sky, input, drawing surface)
     /// and its floor.
     /// </summary>
     public static LevelDocument CreateNew(string id, LevelDocument starter, ContentTemplates templates)
@@ -72,6 +72,12 @@ internal sealed class LevelDocument
         var components = new JsonArray();
         foreach (var component in LevelObjectJson.Components(starter.Root))
         {
+            if (LevelObjectJson.SameType(LevelObjectJson.ComponentType(component), "TutorialLevelManager"))
+            {
+                // The starter's tutorial belongs to its own hint objects, which a new level does not get.
+                continue;
+            }
+
             if (LevelObjectJson.SameType(LevelObjectJson.ComponentType(component), "LevelSolution"))
             {
                 components.Add(new JsonObject
@@ -95,7 +101,7 @@ internal sealed class LevelDocument
         foreach (var child in LevelObjectJson.ChildObjects(starter.Root))
         {
             var kind = BlockClassifier.Classify(child, templates);
-            if (kind == BlockKind.Fixture && LevelObjectJson.Name(child) != "TutorialHand")
+            if (kind == BlockKind.Fixture && LevelObjectJson.Name(child) is not ("TutorialHand" or "TriggerTutorial"))
             {
                 children.Add(child.DeepClone());
             }

@@ -45,10 +45,15 @@ internal sealed class LevelPreview
             root.GetComponentsInChildren(inputs, includeInactive: true);
             inputs.ForEach(static input => input.Enabled = false);
 
-            // The game camera glides in from the side when the level changes; a rebuilt preview must not.
+            // The game camera glides in from the side when the level changes (placed aside as the level is
+            // created); a rebuilt preview must not: it shows the field where it is played.
             var cameras = new List<GameCamera>();
             root.GetComponentsInChildren(cameras, includeInactive: true);
-            cameras.ForEach(static camera => camera.Enabled = false);
+            cameras.ForEach(static camera =>
+            {
+                camera.Transform.Position = camera.GameplayStartPosition;
+                camera.Enabled = false;
+            });
         }
 
         if (GameManager.Instance is { } game)

@@ -206,10 +206,8 @@ public class UIPrivacyPolicy : UIWindow, IPrivacyPolicyWindow
             SceneObject item = m_linkButtonTemplate.Instantiate(m_linksParent);
             UIHyperLinkButton hyperLink = item.GetComponent<UIHyperLinkButton>() ?? item.AddComponent<UIHyperLinkButton>();
             hyperLink.m_URL = link.url;
-            if (item.GetComponentInChildren<Text>(includeInactive: true) is { } label)
-            {
-                label.Value = link.Label;
-            }
+            // The link's text is a localisation key (shown as it is when no table has it).
+            LocalizedText.Show(item.GetComponentInChildren<Text>(includeInactive: true), link.Label);
 
             // The links stack downwards from the top of their parent.
             if (item.RectTransform is { } rect)

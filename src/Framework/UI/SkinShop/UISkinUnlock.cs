@@ -285,9 +285,9 @@ public class UISkinUnlock : UIWindow, ISkinShopWindow
             m_buttonEquip.Interactable = selected != equipped;
         }
 
-        SetText(m_textCostCoins, (data?.m_costCoins ?? 0).ToString(CultureInfo.InvariantCulture));
-        SetText(m_textSkinName, data?.m_name ?? string.Empty);
-        SetText(m_textCurrentCoins, m_system.SaveData.GetCoins().ToString(CultureInfo.InvariantCulture));
+        LocalizedText.ShowNumber(m_textCostCoins, data?.m_costCoins ?? 0);
+        SkinData.ShowName(m_textSkinName, data);
+        LocalizedText.ShowNumber(m_textCurrentCoins, m_system.SaveData.GetCoins());
         if (m_textNumSkinsUnlocked is not null)
         {
             int unlockedCount = 0;
@@ -299,7 +299,7 @@ public class UISkinUnlock : UIWindow, ISkinShopWindow
                 }
             }
 
-            SetText(m_textNumSkinsUnlocked, string.Format(CultureInfo.InvariantCulture, m_formatStringNumSkinsUnlocked, unlockedCount, m_elements.Count));
+            LocalizedText.Show(m_textNumSkinsUnlocked, m_formatStringNumSkinsUnlocked, unlockedCount, m_elements.Count);
         }
     }
 
@@ -367,13 +367,5 @@ public class UISkinUnlock : UIWindow, ISkinShopWindow
 
         m_system?.UnlockSkin(m_rvPendingSkinReward);
         m_system?.EquipSkin(m_rvPendingSkinReward);
-    }
-
-    private static void SetText(Text? label, string value)
-    {
-        if (label is not null)
-        {
-            label.Value = value;
-        }
     }
 }

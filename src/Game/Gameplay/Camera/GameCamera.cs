@@ -1,13 +1,15 @@
 using System.Numerics;
 using Fletch.Engine;
 using Fletch.Engine.Hosting;
+using Fletch.Engine.Rendering;
 using TesselHelpers;
 using Timer = TesselHelpers.Timer;
 
 namespace Assets.Scripts.Game;
 
 /// <summary>
-/// The camera of one level. It slides the level in from the left when the level starts, frames it while the player
+/// The camera of one level. It slides the level in from the right edge of the screen when the level starts (the
+/// level's edge is on screen from its first frame; the sky is the camera's own, so it does not move), frames it while the player
 /// plays (shaking on crashes and on the last target of a colour), and after the win screen's continue waits and
 /// slides out to the right. Each arrival queues <see cref="CameraTransitionDoneEvent"/>. The first level of a run is
 /// shown at once, without sliding in.
@@ -16,6 +18,9 @@ public sealed class GameCamera : Component, IEventListener
 {
     private const string WinScreenName = "Wnd_WinScreen";
     private const float ArrivalDistanceSquared = 0.1f;
+
+    /// <summary>World units of a new level already on screen in its first frame, at the leading edge of the slide.</summary>
+    public const float SlideInReveal = 1f;
 
     /// <summary>Shown behind the win screen.</summary>
     public SceneObject? m_blackPlane;
@@ -66,18 +71,23 @@ public sealed class GameCamera : Component, IEventListener
         }
     }
 
-    protected override void OnStarted()
+    protected override void OnCreated()
     {
-        m_screenShake = GetComponent<CameraScreenShake>();
+        // Placed as soon as the level exists, not at its start: the frame the level loads in is drawn before its
+        // components start, and would otherwise show the level framed for one frame before it jumps away to slide in.
         m_gameplayStartPos = Transform.Position;
-        Transform.Position = m_gameplayStartPos - new Vector3(GameManager.Data.m_levelTransitionCameraOffsetX, 0f, 0f);
+        Transform.Position = m_gameplayStartPos - new Vector3(SlideInDistance(GameManager.Data.m_levelTransitionCameraOffsetX), 0f, 0f);
         m_animTargetPos = m_gameplayStartPos;
         if (m_initialScene)
         {
             Transform.Position = m_animTargetPos;
             m_initialScene = false;
         }
+    }
 
+    protected override void OnStarted()
+    {
+        m_screenShake = GetComponent<CameraScreenShake>();
         EventManager.AddListener(this, WinScreenContinueEvent.ID);
         EventManager.AddListener(this, CarCrashEvent.ID);
         EventManager.AddListener(this, ObjectReachedFinishEvent.ID);
@@ -118,6 +128,22 @@ public sealed class GameCamera : Component, IEventListener
         }
 
         m_blackPlane?.SetActive(IsWinScreenShown());
+    }
+
+    /// <summary>
+    /// How far left of its place a new level's camera starts: the slide distance, but never so far that the level is
+    /// out of sight when it loads. Starting a view's width (less <see cref="SlideInReveal"/>) away, the level's edge
+    /// is on screen at once and slides in from there, instead of the camera first crossing empty sky.
+    /// </summary>
+    public float SlideInDistance(float slideDistance)
+    {
+        if (GetComponent<Camera>() is not { Orthographic: true } camera)
+        {
+            return slideDistance;
+        }
+
+        float viewWidth = 2f * camera.OrthographicSize * camera.Aspect;
+        return Math.Clamp(viewWidth - SlideInReveal, 0f, Math.Max(0f, slideDistance));
     }
 
     private static bool IsWinScreenShown() =>

@@ -76,10 +76,7 @@ public class UIRandomBonusCoins : RewardedAdWindow
         BindRewardedAd();
 
         int multiplier = GameManager.Instance?.m_data?.m_randomBonusCoinsMultiplier ?? 2;
-        if (m_textCoinMultiplier is not null)
-        {
-            m_textCoinMultiplier.Value = string.Format(CultureInfo.InvariantCulture, "x{0}", multiplier);
-        }
+        LocalizedText.ShowNumber(m_textCoinMultiplier, multiplier);
 
         if (!m_holdsPause && GameManager.Instance is { } manager)
         {

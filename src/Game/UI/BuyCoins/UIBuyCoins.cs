@@ -38,10 +38,7 @@ public class UIBuyCoins : UIWindow
     {
         base.OnCreated();
         OutOfBoundsReaction = WndOutOfBoundsReaction.Disable;
-        if (m_textCoins02Amount is not null)
-        {
-            m_textCoins02Amount.Value = GameManager.Data.reward_amount_currency.ToString(CultureInfo.InvariantCulture);
-        }
+        LocalizedText.ShowNumber(m_textCoins02Amount, GameManager.Data.reward_amount_currency);
     }
 
     protected override void OnActivated()

@@ -51,7 +51,7 @@ public class UIChestElement : Component
         m_callback = callback;
         if (skinIndexReward == -1)
         {
-            SetText(numCoinsReward.ToString(CultureInfo.InvariantCulture));
+            LocalizedText.ShowNumber(m_textRewardItemName, numCoinsReward);
             m_objCoin?.SetActive(true);
             m_objSkin?.SetActive(false);
         }
@@ -63,7 +63,7 @@ public class UIChestElement : Component
                 m_imageSkin.Sprite = data?.m_icon;
             }
 
-            SetText(data?.m_name ?? string.Empty);
+            SkinData.ShowName(m_textRewardItemName, data);
             m_objSkin?.SetActive(false);
             m_objCoin?.SetActive(false);
         }
@@ -76,12 +76,4 @@ public class UIChestElement : Component
 
     /// <summary>Wired to the chest's button in the template.</summary>
     public void OnClicked() => m_callback?.Invoke(this);
-
-    private void SetText(string value)
-    {
-        if (m_textRewardItemName is not null)
-        {
-            m_textRewardItemName.Value = value;
-        }
-    }
 }

@@ -145,6 +145,12 @@ public class UIRandomChests : UIWindow, IEventListener
         base.OnActivated();
         SaveDataManager save = GameManager.SaveDataManager;
 
+        // The get-keys button promises what the ad pays.
+        if (m_buttonGetKeys?.SceneObject.GetComponentInChildren<LocalizedText>(includeInactive: true) is { } offer)
+        {
+            offer.SetNumber(GameManager.Instance?.m_data?.m_adRewardKeys ?? 3);
+        }
+
         // Topped up in the record directly: no currency event, no save.
         if (save.GetCurrency((int)CurrencyType.Key) < GameConstants.MinChestKeysToOpenWindow)
         {

@@ -13,7 +13,8 @@ namespace Assets.Scripts.Game;
 /// </summary>
 public class UIDailyReward : UIWindow, IEventListener
 {
-    public const string DayFormat = "Day {0}";
+    /// <summary>Localisation key of the day's caption ("Day {0}").</summary>
+    public const string DayKey = "day";
     public const string Claim2xAdName = "daily_claim2x";
     public const string ClaimAgainAdName = "daily_claim_again";
 
@@ -128,7 +129,7 @@ public class UIDailyReward : UIWindow, IEventListener
                         item.Create(definitions[d]);
                     }
 
-                    item.DayText = string.Format(CultureInfo.InvariantCulture, DayFormat, i + 1);
+                    item.ShowDay(i + 1);
                 }
 
                 UIDailyRewardItem.State state = d < start ? UIDailyRewardItem.State.Claimed
@@ -143,14 +144,14 @@ public class UIDailyReward : UIWindow, IEventListener
         if (anyUnlocked && m_textDay is not null && m_shownDay != start + 1)
         {
             m_shownDay = start + 1;
-            m_textDay.Value = string.Format(CultureInfo.InvariantCulture, DayFormat, start + 1);
+            LocalizedText.Show(m_textDay, DayKey, start + 1);
         }
 
         long coins = GameManager.SaveDataManager.GetCoins();
         if (m_textNumCoins is not null && coins != m_shownCoins)
         {
             m_shownCoins = coins;
-            m_textNumCoins.Value = coins.ToString(CultureInfo.InvariantCulture);
+            LocalizedText.ShowNumber(m_textNumCoins, coins);
         }
 
         bool claimState = m_state == UIDailyRewardState.ClaimOrClaim2x;

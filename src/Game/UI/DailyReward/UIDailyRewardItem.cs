@@ -61,22 +61,15 @@ public class UIDailyRewardItem : Component
         }
     }
 
-    public string DayText
-    {
-        get => m_textDay?.Value ?? string.Empty;
-        set
-        {
-            if (m_textDay is not null)
-            {
-                m_textDay.Value = value;
-            }
-        }
-    }
+    public string DayText => m_textDay?.Value ?? string.Empty;
+
+    /// <summary>Shows "Day N" on the card in the current language.</summary>
+    public void ShowDay(int day) => LocalizedText.Show(m_textDay, UIDailyReward.DayKey, day);
 
     public void Create(RewardDefinition rewardDefinition)
     {
-        SetText(m_textNumCoins, string.Empty);
-        SetText(m_textSkinName, string.Empty);
+        LocalizedText.Show(m_textNumCoins, string.Empty);
+        LocalizedText.Show(m_textSkinName, string.Empty);
         m_imageSkinIcon?.SceneObject.SetActive(false);
         m_coinsObj?.SetActive(rewardDefinition.numCoins > 0);
         if (rewardDefinition.skinIndex != -1 && SkinSystem.Instance?.GetSkinData(rewardDefinition.skinIndex) is { } skin)
@@ -87,20 +80,12 @@ public class UIDailyRewardItem : Component
                 m_imageSkinIcon.SceneObject.SetActive(true);
             }
 
-            SetText(m_textSkinName, skin.m_name);
+            SkinData.ShowName(m_textSkinName, skin);
         }
 
         if (rewardDefinition.numCoins > 0)
         {
-            SetText(m_textNumCoins, rewardDefinition.numCoins.ToString(CultureInfo.InvariantCulture));
-        }
-    }
-
-    private static void SetText(Text? label, string value)
-    {
-        if (label is not null && label.Value != value)
-        {
-            label.Value = value;
+            LocalizedText.ShowNumber(m_textNumCoins, rewardDefinition.numCoins);
         }
     }
 }

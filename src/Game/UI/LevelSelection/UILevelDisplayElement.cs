@@ -2,6 +2,7 @@ using System.Globalization;
 using Fletch.Engine;
 using Fletch.Engine.Rendering;
 using Fletch.Engine.UI;
+using TesselHelpers;
 
 namespace Assets.Scripts.Game;
 
@@ -53,7 +54,7 @@ public class UILevelDisplayElement : Component
 
         if (m_textLevel is not null)
         {
-            m_textLevel.Value = (topLevelIndex + 1).ToString(CultureInfo.InvariantCulture);
+            LocalizedText.ShowNumber(m_textLevel, topLevelIndex + 1);
         }
 
         if (m_imageIcon is not null)

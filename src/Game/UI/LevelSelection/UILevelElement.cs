@@ -1,6 +1,7 @@
 using Fletch.Engine;
 using Fletch.Engine.Rendering;
 using Fletch.Engine.UI;
+using TesselHelpers;
 
 namespace Assets.Scripts.Game;
 
@@ -32,7 +33,7 @@ public class UILevelElement : Component
         m_onClicked = onClicked;
         if (m_textLevelIndex is not null)
         {
-            m_textLevelIndex.Value = (topLevelIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            LocalizedText.ShowNumber(m_textLevelIndex, topLevelIndex + 1);
         }
 
         Sprite? icon = TopLevelIcons.Get(topLevelIndex);

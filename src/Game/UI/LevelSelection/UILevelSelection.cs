@@ -13,6 +13,9 @@ namespace Assets.Scripts.Game;
 /// </summary>
 public class UILevelSelection : UIWindow
 {
+    /// <summary>Localisation key of the "completed/total" caption.</summary>
+    public const string FractionKey = "fraction";
+
     public Template? m_levelElementTemplate;
     public RectTransform? m_levelElementsParent;
     public Text? m_textLevelsCompletedByTotal;
@@ -92,7 +95,7 @@ public class UILevelSelection : UIWindow
         int completed = GameManager.SaveDataManager.Data.m_levelsCompletedCount;
         if (m_textLevelsCompletedByTotal is not null)
         {
-            m_textLevelsCompletedByTotal.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", completed, m_topLevelCount);
+            LocalizedText.Show(m_textLevelsCompletedByTotal, FractionKey, completed, m_topLevelCount);
         }
 
         for (int i = 0; i < m_levelElements.Length; i++)

@@ -25,6 +25,7 @@ public class UIRandomGift : RewardedAdWindow
 
     /// <summary>Optional: the "AD" mark on the claim button, hidden while rewarded ads are switched off (free claim).</summary>
     public SceneObject? m_adBadge;
+    /// <summary>Localisation key of the coin gift's caption, "{0}" standing for the coins (the key itself is the text without a table).</summary>
     public string m_coinsNameFormat = "{0} coins";
     public RectTransform? m_coinsParent;
     public RectTransform? m_skinParent;
@@ -108,7 +109,7 @@ public class UIRandomGift : RewardedAdWindow
             case RandomGiftType.Skin:
                 s_skinIndex = locked[GameRandom.Range(0, locked.Count)];
                 SkinData? data = SkinSystem.Instance?.GetSkinData(s_skinIndex);
-                SetText(m_textItemName, data?.m_name ?? string.Empty);
+                SkinData.ShowName(m_textItemName, data);
                 if (m_imageSkin is not null)
                 {
                     m_imageSkin.Sprite = data?.m_icon;
@@ -119,7 +120,7 @@ public class UIRandomGift : RewardedAdWindow
             case RandomGiftType.Coins:
                 GameManagerData? config = GameManager.Instance?.m_data;
                 m_coins = GameRandom.Range(config?.m_randomGiftMinCoins ?? 5, config?.m_randomGiftMaxCoins ?? 10);
-                SetText(m_textItemName, string.Format(CultureInfo.InvariantCulture, m_coinsNameFormat, m_coins));
+                LocalizedText.Show(m_textItemName, m_coinsNameFormat, m_coins);
                 m_coinsParent?.SceneObject.SetActive(true);
                 break;
             default:
@@ -148,13 +149,5 @@ public class UIRandomGift : RewardedAdWindow
         s_type = RandomGiftType.Count;
         s_skinIndex = -1;
         m_coins = 0;
-    }
-
-    private static void SetText(Text? label, string value)
-    {
-        if (label is not null)
-        {
-            label.Value = value;
-        }
     }
 }

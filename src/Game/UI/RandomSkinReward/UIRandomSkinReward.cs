@@ -47,10 +47,7 @@ public class UIRandomSkinReward : RewardedAdWindow, IRandomSkinRewardWindow
         }
 
         SkinData? data = SkinSystem.Instance?.IsValidSkinIndex(skinIndex) == true ? SkinSystem.Instance.GetSkinData(skinIndex) : null;
-        if (m_textSkinName is not null)
-        {
-            m_textSkinName.Value = data?.m_name ?? string.Empty;
-        }
+        SkinData.ShowName(m_textSkinName, data);
 
         if (m_imageSkin is not null)
         {

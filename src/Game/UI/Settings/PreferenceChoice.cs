@@ -1,5 +1,6 @@
 using Fletch.Engine;
 using Fletch.Engine.UI;
+using TesselHelpers;
 
 namespace Assets.Scripts.Game;
 
@@ -12,7 +13,7 @@ public sealed class PreferenceChoice : Component
 {
     public string m_key = string.Empty;
 
-    /// <summary>What each option is called on the button, in the preference's order.</summary>
+    /// <summary>The localisation keys of what each option is called on the button, in the preference's order.</summary>
     public string[] m_optionTexts = [];
 
     public int m_defaultOption;
@@ -58,9 +59,9 @@ public sealed class PreferenceChoice : Component
     private void Show()
     {
         int option = Option;
-        if (m_valueText is { } text && option >= 0 && option < m_optionTexts.Length)
+        if (option >= 0 && option < m_optionTexts.Length)
         {
-            text.Value = m_optionTexts[option];
+            LocalizedText.Show(m_valueText, m_optionTexts[option]);
         }
     }
 }

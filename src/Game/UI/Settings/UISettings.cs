@@ -115,6 +115,10 @@ public class UISettings : UIWindow
         for (int i = 0; i < m_rewardDisplayObjects.Length; i++)
         {
             m_rewardDisplayObjects[i]?.SetActive(!GameManager.SaveDataManager.HasReceivedLinkReward(i));
+            if (i < m_rewardAmounts.Length && m_rewardDisplayObjects[i]?.GetComponentInChildren<LocalizedText>(includeInactive: true) is { } amount)
+            {
+                amount.SetNumber(m_rewardAmounts[i]);
+            }
         }
 
         m_buttonPrivacyPolicy?.SceneObject.SetActive(PlatformServices.Hub?.Ads.ConsentDialogState == ConsentDialogState.Applies);

@@ -44,7 +44,8 @@ public sealed class UISkinUnlockTests : IDisposable
 
         Assert.Equal((buy, watch, equip), (Shown(shop.m_buttonBuyWithCoins!), Shown(shop.m_buttonWatchRV!), Shown(shop.m_buttonEquip!)));
         Assert.Equal("Skin " + skin, shop.m_textSkinName!.Value);
-        Assert.Equal((100 * (skin + 1)).ToString(System.Globalization.CultureInfo.InvariantCulture), shop.m_textCostCoins!.Value);
+        // Prices show with the English table's digit grouping ("1,000").
+        Assert.Equal((100 * (skin + 1)).ToString("#,0", System.Globalization.CultureInfo.InvariantCulture), shop.m_textCostCoins!.Value);
         Assert.Equal("250", shop.m_textCurrentCoins!.Value);
         Assert.Same(shop.Elements[skin], shop.SelectedElement);
         Assert.True(shop.Elements[skin].Selected);

@@ -34,23 +34,30 @@ public sealed class GameCameraTests : IDisposable
         Assert.True(done.isLevelStartTransition);
     }
 
-    [Fact]
-    public void Later_levels_slide_in_from_the_left_and_report_on_arrival()
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(4f)]
+    public void Later_levels_slide_in_from_the_left_starting_at_most_a_view_away_and_report_on_arrival(float slideDistance)
     {
+        GameManager.Data.m_levelTransitionCameraOffsetX = slideDistance;
         GameCamera first = AddCamera();
         m_rig.RunFrames(2);
         EngineObject.Destroy(first.SceneObject);
         m_rig.RunFrames(1);
         m_rig.Listener.Events.Clear();
 
+        // The level's edge is on screen from the first frame: the camera starts a view's width (less the reveal) away.
         GameCamera camera = AddCamera();
+        var lens = camera.GetComponent<Fletch.Engine.Rendering.Camera>()!;
+        float viewWidth = 2f * lens.OrthographicSize * lens.Aspect;
+        float expected = Math.Min(slideDistance, viewWidth - GameCamera.SlideInReveal);
         m_rig.RunFrames(1);
-        Assert.Equal(s_framed.X - 30f, camera.Transform.Position.X, 1f);
+        Assert.Equal(s_framed.X - expected, camera.Transform.Position.X, 0.1f);
         Assert.Empty(m_rig.Listener.Events);
 
-        m_rig.RunSeconds(1f);
-        float halfway = camera.Transform.Position.X;
-        Assert.InRange(halfway, s_framed.X - 29f, s_framed.X - 1f);
+        m_rig.RunSeconds(0.5f);
+        float moving = camera.Transform.Position.X;
+        Assert.InRange(moving, s_framed.X - expected + 0.5f, s_framed.X - 0.5f);
         Assert.Empty(m_rig.Listener.Events);
 
         m_rig.RunSeconds(8f);
@@ -168,7 +175,9 @@ public sealed class GameCameraTests : IDisposable
     {
         SceneObject obj = m_rig.Add("Camera", Vector2.Zero);
         obj.Transform.Position = s_framed;
-        obj.AddComponent<Fletch.Engine.Rendering.Camera>();
+        var lens = obj.AddComponent<Fletch.Engine.Rendering.Camera>();
+        lens.Orthographic = true;
+        lens.OrthographicSize = 9.6f;
         obj.AddComponent<CameraScreenShake>();
         return obj.AddComponent<GameCamera>();
     }
