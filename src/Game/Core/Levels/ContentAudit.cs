@@ -161,6 +161,13 @@ public sealed partial class ContentAudit
         return previous[b.Length];
     }
 
+    /// <summary>The main menu's areas on the reference screen, as the level checks measure them.</summary>
+    public IReadOnlyList<(string Name, Rect Area, bool IsText)> MainMenuAreas()
+    {
+        CreateRuntime();
+        return m_menuAreas ??= HudAreas.MeasureMainMenu();
+    }
+
     /// <summary>
     /// The level ids that open a top level in either bucket (the buckets' <c>m_subLevelCounts</c> grouping): the main
     /// menu shows the player's current top level's first sub-level behind it.
