@@ -313,6 +313,18 @@ public class Transform : Component
         return current;
     }
 
+    /// <summary>
+    /// Puts back a local pose read earlier, bit for bit (the rotation is not normalised again), so that a pose shown
+    /// for a while and then taken back leaves no trace.
+    /// </summary>
+    internal void RestoreLocalPose(Vector3 position, Quaternion rotation)
+    {
+        _localPosition = position;
+        _localRotation = rotation;
+        MarkDirty();
+        OnLocalPositionAssigned();
+    }
+
     /// <summary>Called after the local position was assigned directly; rect transforms keep their anchors in step.</summary>
     protected virtual void OnLocalPositionAssigned()
     {

@@ -123,6 +123,11 @@ public sealed class EngineRuntime
     public void RunFrame(double realDelta)
     {
         var steps = Time.BeginFrame(realDelta);
+        foreach (var system in _systemPass)
+        {
+            Guard(system, static s => s.OnBeginFrame());
+        }
+
         Scenes.AdvancePendingLoads();
 
         // Components activated after last frame's start phase start before their first physics step.

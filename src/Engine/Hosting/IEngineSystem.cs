@@ -9,6 +9,11 @@ public interface IEngineSystem
     /// <summary>Order among systems within the same phase; lower runs first.</summary>
     int Order => 0;
 
+    /// <summary>At the start of every frame, before scene loads, starts and the fixed steps.</summary>
+    void OnBeginFrame()
+    {
+    }
+
     /// <summary>Once per fixed step, after the components' physics-step hooks.</summary>
     void OnFixedStep(float fixedDeltaTime)
     {

@@ -105,6 +105,12 @@ public sealed partial class PhysicsWorld2D : IEngineSystem
         DispatchContacts();
     }
 
+    /// <summary>
+    /// A new frame: transforms that showed a blended pose for drawing go back to the simulated one, so the frame's
+    /// steps, contacts and game code never see a drawn pose.
+    /// </summary>
+    void IEngineSystem.OnBeginFrame() => ShowSimulatedPoses();
+
     /// <summary>After the frame's code ran: interpolated bodies show their blended pose for drawing.</summary>
     void IEngineSystem.OnAfterLateFrame() => ShowInterpolatedPoses(EngineRuntime.Current.Time);
 
@@ -397,33 +403,28 @@ public sealed partial class PhysicsWorld2D : IEngineSystem
         var alpha = Math.Clamp(time.FixedAccumulator / step, 0f, 1f);
         foreach (var rigidbody in _rigidbodies)
         {
-            var mode = rigidbody.Interpolation;
             var body = rigidbody.Body!;
-            if (mode == RigidbodyInterpolation2D.None || body.BodyType == BodyType.Static || !body.Awake)
+            if (rigidbody.Interpolation == RigidbodyInterpolation2D.None || body.BodyType == BodyType.Static || !body.Awake)
             {
                 continue;
             }
 
-            var position = body.Position.ToNumerics();
-            var angle = body.Rotation;
-            if (position != rigidbody.StepPosition || angle != rigidbody.StepAngle)
+            var (position, angle) = rigidbody.BlendedPose(body, alpha, step, out var placed);
+            if (placed)
             {
-                // Placed by code since the last step: show where it is now rather than blend across the jump.
                 rigidbody.ResetInterpolation(position, angle);
             }
-            else if (mode == RigidbodyInterpolation2D.Interpolate)
-            {
-                position = Vector2.Lerp(rigidbody.PreviousPosition, position, alpha);
-                angle = rigidbody.PreviousAngle + ((angle - rigidbody.PreviousAngle) * alpha);
-            }
-            else
-            {
-                position += body.LinearVelocity.ToNumerics() * (alpha * step);
-                angle += body.AngularVelocity * alpha * step;
-            }
 
-            // Recorded as written, so the next step does not take the shown pose for a teleport.
-            rigidbody.WritePoseToTransform(position, angle);
+            rigidbody.ShowDrawnPose(position, angle);
+        }
+    }
+
+    /// <summary>Puts the simulated pose back where the transform still shows the drawn one.</summary>
+    internal void ShowSimulatedPoses()
+    {
+        foreach (var rigidbody in _rigidbodies)
+        {
+            rigidbody.ShowSimulatedPose();
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 
 using Fletch.Engine.Content;
+using Fletch.Engine.Hosting;
 using nkast.Aether.Physics2D.Dynamics;
 
 namespace Fletch.Engine.Physics;
@@ -37,6 +38,12 @@ public sealed class Rigidbody2D : Component
     private Vector2 _pendingVelocity;
     private Vector3 _writtenLocalPosition = new(float.NaN);
     private Quaternion _writtenLocalRotation;
+
+    // Under a parent the written pose reads back through the parent's matrix, a bit off what was written; the read-back
+    // is kept so that the transform still holding it is not taken for a move (which would teleport the body).
+    private Vector2 _writtenWorldPosition = new(float.NaN);
+    private float _writtenWorldAngle = float.NaN;
+    private SyncState _beforeDrawn;
     private float _pendingAngularVelocity;
 
     internal Body? Body { get; private set; }
@@ -149,6 +156,113 @@ public sealed class Rigidbody2D : Component
         StepPosition = position;
         PreviousAngle = angle;
         StepAngle = angle;
+    }
+
+    /// <summary>Set while the transform shows a blended pose for drawing rather than the simulated one.</summary>
+    internal bool ShowsDrawnPose { get; private set; }
+
+    /// <summary>Shows a pose for drawing, keeping what the transform and the sync held before so it can be put back.</summary>
+    internal void ShowDrawnPose(Vector2 position, float angle)
+    {
+        var transform = Transform;
+        if (ShowsDrawnPose && HoldsWrittenPose())
+        {
+            // Shown again before the simulated pose came back: the pose to put back is still the one kept first.
+            WritePoseToTransform(position, angle);
+            return;
+        }
+
+        _beforeDrawn = new SyncState(
+            transform.LocalPosition,
+            transform.LocalRotation,
+            _writtenLocalPosition,
+            _writtenLocalRotation,
+            _writtenWorldPosition,
+            _writtenWorldAngle,
+            LastSyncedPosition,
+            LastSyncedAngle);
+        WritePoseToTransform(position, angle);
+        ShowsDrawnPose = true;
+    }
+
+    /// <summary>
+    /// Takes the drawn pose back: the transform and the sync return exactly to their state before it (a pose written
+    /// under a parent depends on the rotation it replaces, so writing the simulated pose again could differ in the
+    /// last bits, and game code reading the transform would see that). Left alone when someone moved the transform.
+    /// </summary>
+    internal void ShowSimulatedPose()
+    {
+        if (!ShowsDrawnPose)
+        {
+            return;
+        }
+
+        ShowsDrawnPose = false;
+        if (!HoldsWrittenPose())
+        {
+            return;
+        }
+
+        var state = _beforeDrawn;
+        Transform.RestoreLocalPose(state.LocalPosition, state.LocalRotation);
+        _writtenLocalPosition = state.WrittenLocalPosition;
+        _writtenLocalRotation = state.WrittenLocalRotation;
+        _writtenWorldPosition = state.WrittenWorldPosition;
+        _writtenWorldAngle = state.WrittenWorldAngle;
+        LastSyncedPosition = state.LastSyncedPosition;
+        LastSyncedAngle = state.LastSyncedAngle;
+    }
+
+    /// <summary>
+    /// Where the body is drawn this frame (x, y): the blend of <see cref="Interpolation"/> between the last steps, or
+    /// <see cref="Position"/> when it is not interpolated. For what is drawn from a body only; the game reads
+    /// <see cref="Position"/>.
+    /// </summary>
+    public Vector2 DrawnPosition => DrawnPose().Position;
+
+    /// <summary>The rotation about z, in degrees, that goes with <see cref="DrawnPosition"/>.</summary>
+    public float DrawnRotation => DrawnPose().Angle * Mathf.Rad2Deg;
+
+    /// <summary>The drawn pose (angle in radians) at the current frame's point between two physics steps.</summary>
+    internal (Vector2 Position, float Angle) DrawnPose()
+    {
+        if (Body is not { } body)
+        {
+            return PhysicsWorld2D.PoseOf(Transform);
+        }
+
+        var time = EngineRuntime.Current.Time;
+        var step = time.FixedDeltaTime;
+        var alpha = step > 0f ? Math.Clamp(time.FixedAccumulator / step, 0f, 1f) : 1f;
+        return BlendedPose(body, alpha, step, out _);
+    }
+
+    /// <summary>
+    /// The pose to show <paramref name="alpha"/> of a step past the last step; <paramref name="placed"/> when code
+    /// moved the body since that step, which shows where it is now rather than blend across the jump.
+    /// </summary>
+    internal (Vector2 Position, float Angle) BlendedPose(Body body, float alpha, float step, out bool placed)
+    {
+        var position = body.Position.ToNumerics();
+        var angle = body.Rotation;
+        placed = false;
+        if (Interpolation == RigidbodyInterpolation2D.None || body.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Static || !body.Awake)
+        {
+            return (position, angle);
+        }
+
+        if (position != StepPosition || angle != StepAngle)
+        {
+            placed = true;
+            return (position, angle);
+        }
+
+        if (Interpolation == RigidbodyInterpolation2D.Interpolate)
+        {
+            return (Vector2.Lerp(PreviousPosition, position, alpha), PreviousAngle + ((angle - PreviousAngle) * alpha));
+        }
+
+        return (position + (body.LinearVelocity.ToNumerics() * (alpha * step)), angle + (body.AngularVelocity * alpha * step));
     }
 
     public CollisionDetectionMode2D CollisionDetectionMode
@@ -450,24 +564,39 @@ public sealed class Rigidbody2D : Component
             {
                 transform.Rotation = PhysicsWorld2D.RotateAboutZ(transform.Rotation, angle - currentAngle);
             }
+
+            (_writtenWorldPosition, _writtenWorldAngle) = PhysicsWorld2D.PoseOf(transform);
         }
 
         LastSyncedPosition = position;
         LastSyncedAngle = angle;
     }
 
+    /// <summary>Whether the transform still holds exactly the pose the body last wrote to it.</summary>
+    internal bool HoldsWrittenPose()
+    {
+        var transform = Transform;
+        if (transform.Parent is null)
+        {
+            // A cheap check that needs no world matrix.
+            return transform.LocalPosition == _writtenLocalPosition && transform.LocalRotation == _writtenLocalRotation;
+        }
+
+        var (position, angle) = PhysicsWorld2D.PoseOf(transform);
+        return position == _writtenWorldPosition && angle == _writtenWorldAngle;
+    }
+
     /// <summary>The transform's pose when someone moved it since the body last wrote it; false when unchanged.</summary>
     internal bool TryGetMovedPose(out Vector2 position, out float angle)
     {
-        var transform = Transform;
-        if (transform.Parent is null && transform.LocalPosition == _writtenLocalPosition && transform.LocalRotation == _writtenLocalRotation)
+        if (HoldsWrittenPose())
         {
-            // Exactly what the body wrote (a cheap check that needs no world matrix).
             position = LastSyncedPosition;
             angle = LastSyncedAngle;
             return false;
         }
 
+        var transform = Transform;
         (position, angle) = PhysicsWorld2D.PoseOf(transform);
         if (position == LastSyncedPosition && MathF.Abs(angle - LastSyncedAngle) <= 1e-5f)
         {
@@ -480,6 +609,10 @@ public sealed class Rigidbody2D : Component
         {
             _writtenLocalPosition = transform.LocalPosition;
             _writtenLocalRotation = transform.LocalRotation;
+        }
+        else
+        {
+            (_writtenWorldPosition, _writtenWorldAngle) = (position, angle);
         }
 
         return true;
@@ -554,4 +687,14 @@ public sealed class Rigidbody2D : Component
         RigidbodyType2D.Static => nkast.Aether.Physics2D.Dynamics.BodyType.Static,
         _ => nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic,
     };
+
+    private readonly record struct SyncState(
+        Vector3 LocalPosition,
+        Quaternion LocalRotation,
+        Vector3 WrittenLocalPosition,
+        Quaternion WrittenLocalRotation,
+        Vector2 WrittenWorldPosition,
+        float WrittenWorldAngle,
+        Vector2 LastSyncedPosition,
+        float LastSyncedAngle);
 }

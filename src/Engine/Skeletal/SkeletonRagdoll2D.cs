@@ -236,9 +236,12 @@ public sealed class SkeletonRagdoll2D : Component
             var body = FindBody(bone);
             if (body is not null && mix > 0f && EngineObject.IsAlive(body))
             {
-                var bodyTransform = body.Transform;
-                var position = objectTransform.InverseTransformPoint(bodyTransform.Position);
-                var direction = objectTransform.InverseTransformDirection(bodyTransform.Right);
+                // The drawn pose, blended between physics steps when the bones are interpolated; the transform
+                // holds the simulated one while the frame's code runs.
+                var (drawn, angle) = body.DrawnPose();
+                var (sin, cos) = MathF.SinCos(angle);
+                var position = objectTransform.InverseTransformPoint(new Vector3(drawn, body.Transform.Position.Z));
+                var direction = objectTransform.InverseTransformDirection(new Vector3(cos, sin, 0f));
                 var skeletonAngle = MathF.Atan2(direction.Y, direction.X) * 180f / MathF.PI;
 
                 var local = new Vector2(position.X, position.Y);

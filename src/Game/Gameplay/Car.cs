@@ -423,6 +423,16 @@ public sealed partial class Car : Component, IExplosionReceiver
             return;
         }
 
+        // A leg that ends within this step hands the time past its end on to the next leg, so the arrow keeps its
+        // pace through every joint instead of holding at the joint for a step. The last leg ends the flight below.
+        while (m_moveTimer.Elapsed && m_targetPosIndex + 2 < m_positionCount)
+        {
+            float overshoot = m_moveTimer.TimeSpent - m_moveTimer.Duration;
+            m_targetPosIndex += 2;
+            m_moveTimer.Start(m_movementDuration);
+            m_moveTimer.UpdateInternal(overshoot);
+        }
+
         int i = m_targetPosIndex;
         Vector2 a = Flat(m_positions[i - 2]);
         Vector2 b = Flat(m_positions[i - 1]);
@@ -445,15 +455,9 @@ public sealed partial class Car : Component, IExplosionReceiver
 
         if (m_moveTimer.Elapsed)
         {
+            // The path is used up (a path of an even number of points leaves its last point unflown).
             m_targetPosIndex += 2;
-            if (m_targetPosIndex < m_positionCount)
-            {
-                m_moveTimer.Start(m_movementDuration);
-            }
-            else
-            {
-                StopAtPathEnd(body, b, c);
-            }
+            StopAtPathEnd(body, b, c);
         }
 
         body.Rotation = Mathf.LerpAngle(body.Rotation, m_targetRotation, Time.FixedDeltaTime * m_meshRotationSpeed);

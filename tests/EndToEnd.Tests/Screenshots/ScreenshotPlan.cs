@@ -38,6 +38,23 @@ internal sealed class ScreenshotPlan(GameSession rehearsal)
     }
 
     /// <summary>
+    /// Waits until a component's member shows a value (a waitUntil step, so the window run waits for the same moment
+    /// however its frames fall); the rehearsal runs until <paramref name="reached"/> holds.
+    /// </summary>
+    public void WaitUntilValue(Component component, string member, string value, Func<bool> reached, double timeoutSeconds)
+    {
+        m_steps.Add(new WaitUntilValueStep(PathOf(component.SceneObject), component.GetType().Name, member, value, timeoutSeconds));
+        rehearsal.RunUntil(reached, GameSession.Seconds(timeoutSeconds), $"{component.GetType().Name}.{member} became {value}");
+    }
+
+    /// <summary>Waits until an object is active in the hierarchy (a waitUntil step); the rehearsal runs until it is.</summary>
+    public void WaitUntilActive(SceneObject obj, double timeoutSeconds)
+    {
+        m_steps.Add(new WaitUntilActiveStep(PathOf(obj), timeoutSeconds));
+        rehearsal.RunUntil(() => obj.ActiveInHierarchy, GameSession.Seconds(timeoutSeconds), $"{obj.Name} became active");
+    }
+
+    /// <summary>
     /// Waits until an object exists in the window run (a level loaded, say); the rehearsal runs until
     /// <paramref name="rehearsed"/> holds, which must say the same of the headless game.
     /// </summary>
@@ -79,9 +96,32 @@ internal sealed class ScreenshotPlan(GameSession rehearsal)
         WaitFramesStep wait => $"{{ \"wait\": {wait.Frames} }}",
         WaitSecondsStep wait => string.Create(CultureInfo.InvariantCulture, $"{{ \"waitSeconds\": {wait.Seconds} }}"),
         ScreenshotStep shot => $"{{ \"screenshot\": {System.Text.Json.JsonSerializer.Serialize(Path.Combine(folder, shot.File))} }}",
+        WaitUntilActiveStep wait => string.Create(CultureInfo.InvariantCulture, $"{{ \"waitUntil\": \"active\", \"object\": {Text(wait.ObjectPath)}, \"timeout\": {wait.TimeoutSeconds} }}"),
+        WaitUntilValueStep wait => string.Create(
+            CultureInfo.InvariantCulture,
+            $"{{ \"waitUntil\": \"value\", \"object\": {Text(wait.ObjectPath)}, \"component\": {Text(wait.Component)}, \"member\": {Text(wait.Member)}, \"equals\": {Text(wait.Value)}, \"timeout\": {wait.TimeoutSeconds} }}"),
         WaitUntilExistsStep until => string.Create(CultureInfo.InvariantCulture, $"{{ \"waitUntil\": \"exists\", \"object\": {System.Text.Json.JsonSerializer.Serialize(until.ObjectPath)}, \"timeout\": {until.TimeoutSeconds} }}"),
         _ => throw new ArgumentException($"no script form for {step}", nameof(step)),
     };
+
+    private static string Text(string text) => System.Text.Json.JsonSerializer.Serialize(text);
+
+    /// <summary>An object's path from its scene root, as script steps name objects.</summary>
+    private static string PathOf(SceneObject obj)
+    {
+        var names = new List<string>();
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+        {
+            names.Add(t.SceneObject.Name);
+        }
+
+        names.Reverse();
+        return string.Join('/', names);
+    }
+
+    private sealed record WaitUntilActiveStep(string ObjectPath, double TimeoutSeconds) : ScriptStep;
+
+    private sealed record WaitUntilValueStep(string ObjectPath, string Component, string Member, string Value, double TimeoutSeconds) : ScriptStep;
 
     private sealed record WaitUntilExistsStep(string ObjectPath, double TimeoutSeconds) : ScriptStep;
 

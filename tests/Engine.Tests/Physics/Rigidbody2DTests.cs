@@ -114,6 +114,110 @@ public sealed class Rigidbody2DTests
     }
 
     [Fact]
+    public void Interpolation_changes_only_the_drawn_pose_also_of_bones_under_a_mirrored_parent()
+    {
+        var plain = FallingFigure(RigidbodyInterpolation2D.None);
+        var smooth = FallingFigure(RigidbodyInterpolation2D.Interpolate);
+
+        // Frame for frame the simulation is the same, to the bit; only what is drawn between steps differs.
+        Assert.Equal(plain.Simulated.Count, smooth.Simulated.Count);
+        for (var i = 0; i < plain.Simulated.Count; i++)
+        {
+            Assert.True(plain.Simulated[i] == smooth.Simulated[i], $"frame {i / 3}, bone {i % 3}: {smooth.Simulated[i]} with interpolation, {plain.Simulated[i]} without");
+        }
+
+        Assert.Equal(0f, smooth.LargestGapSeenByTheGame);
+        Assert.True(smooth.BlendedFrames > smooth.Frames / 2, $"only {smooth.BlendedFrames} of {smooth.Frames} frames drew a blended pose");
+        Assert.Equal(0, plain.BlendedFrames);
+    }
+
+    /// <summary>
+    /// Three hinged bones under a mirrored, turned parent (as a ragdoll under a mirrored enemy) fall onto the ground
+    /// at 60 frames a second over 50 physics steps a second: their simulated poses frame by frame, the largest gap
+    /// between a bone's transform and its body that the steps' and frames' code saw, and how many frames drew a
+    /// pose other than the simulated one.
+    /// </summary>
+    private static (List<(Vector2 Position, float Rotation)> Simulated, float LargestGapSeenByTheGame, int BlendedFrames, int Frames) FallingFigure(RigidbodyInterpolation2D interpolation)
+    {
+        var runtime = PhysicsScene.Create();
+        PhysicsScene.Ground();
+        var figure = new SceneObject("figure");
+        figure.Transform.Position = new Vector3(0.3f, 12f, 0f);
+        figure.Transform.Rotation = QuaternionExtensions.FromEuler(0f, 0f, 25f);
+        figure.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        var bones = new List<Rigidbody2D>();
+        for (var i = 0; i < 3; i++)
+        {
+            var bone = new SceneObject("bone" + i);
+            bone.Transform.SetParent(figure.Transform, false);
+            bone.Transform.LocalPosition = new Vector3(0.7f * i, 0.1f * i, 0f);
+            bone.Transform.LocalRotation = QuaternionExtensions.FromEuler(0f, 0f, 10f * i);
+            var body = bone.AddComponent<Rigidbody2D>();
+            body.Interpolation = interpolation;
+            var box = bone.AddComponent<BoxCollider2D>();
+            box.Size = new Vector2(0.7f, 0.2f);
+            box.Offset = new Vector2(0.35f, 0f);
+            if (bones.Count > 0)
+            {
+                var hinge = bone.AddComponent<HingeJoint2D>();
+                hinge.ConnectedBody = bones[^1];
+                hinge.Limits = new JointAngleLimits2D(-30f, 30f);
+                hinge.UseLimits = true;
+            }
+
+            bones.Add(body);
+        }
+
+        var watcher = figure.AddComponent<PoseWatcher>();
+        watcher.Bodies = bones;
+        var simulated = new List<(Vector2, float)>();
+        var blended = 0;
+        const int frames = 150;
+        for (var frame = 0; frame < frames; frame++)
+        {
+            runtime.RunFrame(1.0 / 60.0);
+            var drawnElsewhere = false;
+            foreach (var body in bones)
+            {
+                simulated.Add((body.Position, body.Rotation));
+                drawnElsewhere |= PoseGap(body) > 1e-4f;
+            }
+
+            blended += drawnElsewhere ? 1 : 0;
+        }
+
+        return (simulated, watcher.LargestGap, blended, frames);
+    }
+
+    private static float PoseGap(Rigidbody2D body)
+    {
+        var shown = PhysicsWorld2D.PoseOf(body.Transform);
+        return MathF.Max(Vector2.Distance(shown.Position, body.Position), MathF.Abs(shown.Angle - (body.Rotation * MathF.PI / 180f)));
+    }
+
+    /// <summary>Measures, in the steps' and frames' hooks, how far the bones' transforms are from their bodies.</summary>
+    private sealed class PoseWatcher : Component
+    {
+        public List<Rigidbody2D> Bodies { get; set; } = [];
+
+        public float LargestGap { get; private set; }
+
+        protected override void OnPhysicsStep() => Measure();
+
+        protected override void OnFrame() => Measure();
+
+        private void Measure()
+        {
+            foreach (var body in Bodies)
+            {
+                // A pose read back through the mirrored parent differs from the body by float rounding only.
+                var gap = PoseGap(body);
+                LargestGap = MathF.Max(LargestGap, gap > 1e-4f ? gap : 0f);
+            }
+        }
+    }
+
+    [Fact]
     public void Constraints_freeze_the_chosen_axes()
     {
         var (_, body) = PhysicsScene.Crate("crate", new Vector2(0f, 5f));
