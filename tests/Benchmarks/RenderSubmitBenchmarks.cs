@@ -29,6 +29,7 @@ public class RenderSubmitBenchmarks
     private RaylibDrawListRenderer? m_renderer;
     private Raylib_cs.Texture2D m_rawTexture;
     private Fletch.Engine.Rendering.Texture2D? m_texture;
+    private string m_texturePath = string.Empty;
 
     [GlobalSetup]
     public void Setup()
@@ -49,7 +50,11 @@ public class RenderSubmitBenchmarks
             pixels[i + 3] = 255;
         }
 
-        m_texture = Fletch.Engine.Rendering.Texture2D.FromPixels(Tile, Tile, pixels);
+        // A texture from a file, as raylib loads one: both sides then sample the very same GPU texture (pixel
+        // textures of this size would go into the renderer's atlas instead).
+        m_texturePath = Path.Combine(Path.GetTempPath(), $"fletch-submit-bench-{Environment.ProcessId}.png");
+        File.WriteAllBytes(m_texturePath, Fletch.Engine.Rendering.Texture2D.FromPixels(Tile, Tile, pixels).EncodeToPng()!);
+        m_texture = Fletch.Engine.Rendering.Texture2D.FromPngFile(m_texturePath)!;
         m_renderer = new RaylibDrawListRenderer();
         m_rawTexture = m_renderer.Textures.Get(m_texture, out _);
         m_list.Reset(Width, Height);
@@ -96,6 +101,7 @@ public class RenderSubmitBenchmarks
     {
         m_renderer?.Dispose();
         Raylib.CloseWindow();
+        File.Delete(m_texturePath);
     }
 
     [Benchmark(Baseline = true)]

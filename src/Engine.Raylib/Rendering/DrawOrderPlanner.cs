@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Fletch.Engine.Rendering;
 
 namespace Fletch.Engine.Raylib.Rendering;
@@ -42,23 +43,31 @@ public sealed class DrawOrderPlanner
                 continue;
             }
 
-            var bounds = BoundsOf(list, command);
+            // Bounds are only worked out when a command has to pass a run: a run of one texture (a crowd of one
+            // sprite) never needs them.
+            var bounds = default(Box);
+            var haveBounds = false;
             _next[i] = -1;
             var joined = false;
-            for (var r = _runs.Count - 1; r >= 0 && r >= _runs.Count - LookBack; r--)
+            var runs = CollectionsMarshal.AsSpan(_runs);
+            for (var r = runs.Length - 1; r >= 0 && r >= runs.Length - LookBack; r--)
             {
-                var run = _runs[r];
+                ref var run = ref runs[r];
                 if (run.Key == keys[i])
                 {
                     _next[run.Last] = i;
                     run.Last = i;
-                    run.Bounds = Union(run.Bounds, bounds);
-                    _runs[r] = run;
                     joined = true;
                     break;
                 }
 
-                if (Overlaps(run.Bounds, bounds))
+                if (!haveBounds)
+                {
+                    bounds = BoundsOf(list, command);
+                    haveBounds = true;
+                }
+
+                if (Overlaps(BoundsOf(list, commands, ref run), bounds))
                 {
                     break;
                 }
@@ -66,7 +75,7 @@ public sealed class DrawOrderPlanner
 
             if (!joined)
             {
-                _runs.Add(new Run { Key = keys[i], First = i, Last = i, Bounds = bounds });
+                _runs.Add(new Run { Key = keys[i], First = i, Last = i, BoundedThrough = -1 });
             }
         }
 
@@ -88,6 +97,25 @@ public sealed class DrawOrderPlanner
         return written;
     }
 
+    /// <summary>The bounds of a run, brought up to date with the commands that joined it since they were last needed.</summary>
+    private Box BoundsOf(DrawList list, ReadOnlySpan<DrawCommand> commands, ref Run run)
+    {
+        if (run.BoundedThrough == run.Last)
+        {
+            return run.Bounds;
+        }
+
+        var c = run.BoundedThrough < 0 ? run.First : _next[run.BoundedThrough];
+        for (; c >= 0; c = _next[c])
+        {
+            var box = BoundsOf(list, commands[c]);
+            run.Bounds = run.BoundedThrough < 0 ? box : Union(run.Bounds, box);
+            run.BoundedThrough = c;
+        }
+
+        return run.Bounds;
+    }
+
     /// <summary>Where a command can put pixels, in the list's screen pixels (y up), with a margin.</summary>
     private static Box BoundsOf(DrawList list, in DrawCommand command)
     {
@@ -98,15 +126,19 @@ public sealed class DrawOrderPlanner
             var minY = float.PositiveInfinity;
             var maxX = float.NegativeInfinity;
             var maxY = float.NegativeInfinity;
+            var finite = true;
             foreach (ref readonly var v in vertices)
             {
-                minX = MathF.Min(minX, v.Position.X);
-                minY = MathF.Min(minY, v.Position.Y);
-                maxX = MathF.Max(maxX, v.Position.X);
-                maxY = MathF.Max(maxY, v.Position.Y);
+                var px = v.Position.X;
+                var py = v.Position.Y;
+                finite &= float.IsFinite(px) & float.IsFinite(py);
+                minX = px < minX ? px : minX;
+                minY = py < minY ? py : minY;
+                maxX = px > maxX ? px : maxX;
+                maxY = py > maxY ? py : maxY;
             }
 
-            return Valid(new Box(minX - Margin, minY - Margin, maxX + Margin, maxY + Margin));
+            return finite ? Valid(new Box(minX - Margin, minY - Margin, maxX + Margin, maxY + Margin)) : Valid(new Box(float.NaN, 0f, 0f, 0f));
         }
 
         // No glyph advances further than 1.25 em plus the spacing, or reaches further than 1.25 em below the line's top.
@@ -142,5 +174,8 @@ public sealed class DrawOrderPlanner
         public int First;
         public int Last;
         public Box Bounds;
+
+        /// <summary>The last command of the run that <see cref="Bounds"/> covers; -1 when none yet.</summary>
+        public int BoundedThrough;
     }
 }

@@ -30,6 +30,8 @@ public sealed class RaylibDrawListRenderer : IDisposable
     private long[] _keys = new long[256];
     private uint[] _textureIds = new uint[256];
     private bool[] _upsideDown = new bool[256];
+    private TextureAtlas.Slot[] _places = new TextureAtlas.Slot[256];
+    private static readonly TextureAtlas.Slot s_wholeTexture = new(0, 0, 0f, 0f, 1f, 1f);
     private int _current;
     private uint _lastDrawnTexture;
     private uint _defaultTextureId;
@@ -37,6 +39,8 @@ public sealed class RaylibDrawListRenderer : IDisposable
     private int _lastTextureVersion;
     private uint _lastTextureId;
     private bool _lastUpsideDown;
+    private bool _lastInAtlas;
+    private TextureAtlas.Slot _lastPlace;
 
     public RaylibDrawListRenderer()
     {
@@ -249,9 +253,11 @@ public sealed class RaylibDrawListRenderer : IDisposable
             _keys = new long[size];
             _textureIds = new uint[size];
             _upsideDown = new bool[size];
+            _places = new TextureAtlas.Slot[size];
         }
 
         var order = _order.AsSpan(0, commands.Length);
+        var batched = _batch.Available && GpuBatching;
         for (var i = 0; i < commands.Length; i++)
         {
             ref readonly var command = ref commands[i];
@@ -261,18 +267,34 @@ public sealed class RaylibDrawListRenderer : IDisposable
             {
                 var id = _defaultTextureId;
                 var upsideDown = false;
+                _places[i] = s_wholeTexture;
                 if (command.Texture is { } texture)
                 {
                     // Runs of commands with one texture are the common case (sprites of one sheet, a figure's parts).
                     if (!ReferenceEquals(texture, _lastTexture) || texture.Version != _lastTextureVersion)
                     {
-                        _lastTextureId = Textures.Get(texture, out _lastUpsideDown).Id;
                         _lastTexture = texture;
                         _lastTextureVersion = texture.Version;
+                        _lastInAtlas = batched && texture is Fletch.Engine.Rendering.Texture2D pixels && Textures.Atlas.TryGet(pixels, out _lastPlace);
+                        _lastTextureId = 0;
                     }
 
-                    id = _lastTextureId;
-                    upsideDown = _lastUpsideDown;
+                    if (_lastInAtlas && WithinTexture(list.GetVertices(command)))
+                    {
+                        id = _lastPlace.PageTexture;
+                        _places[i] = _lastPlace;
+                    }
+                    else
+                    {
+                        // On its own: a texture the atlas does not hold, or one drawn repeating.
+                        if (_lastTextureId == 0)
+                        {
+                            _lastTextureId = Textures.Get(texture, out _lastUpsideDown).Id;
+                        }
+
+                        id = _lastTextureId;
+                        upsideDown = _lastUpsideDown;
+                    }
                 }
 
                 _textureIds[i] = id;
@@ -287,12 +309,26 @@ public sealed class RaylibDrawListRenderer : IDisposable
         }
 
         _lastTexture = null;
-        if (_batch.Available && GpuBatching)
+        if (batched)
         {
             _planner.Plan(list, _keys.AsSpan(0, commands.Length), order);
         }
 
         return order;
+    }
+
+    /// <summary>Whether every texture coordinate stays inside the texture: one that repeats it cannot use the atlas.</summary>
+    private static bool WithinTexture(ReadOnlySpan<DrawVertex> vertices)
+    {
+        foreach (ref readonly var v in vertices)
+        {
+            if (!(v.Uv.X >= 0f && v.Uv.X <= 1f && v.Uv.Y >= 0f && v.Uv.Y <= 1f))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>Counts a draw with <paramref name="textureId"/>, a switch when it is not the texture drawn last.</summary>
@@ -323,7 +359,7 @@ public sealed class RaylibDrawListRenderer : IDisposable
         CountDraw(textureId);
         if (_batch.Available && GpuBatching)
         {
-            Gather(vertices, textureId, height, upsideDown);
+            Gather(vertices, textureId, height, upsideDown, _places[_current]);
             return;
         }
 
@@ -354,16 +390,17 @@ public sealed class RaylibDrawListRenderer : IDisposable
     /// Appends the triangles to the GPU batch, mapped to the current target as <see cref="Emit"/> maps them. Two
     /// triangles that make a quad the draw list's way (corners 0 1 2 and 0 2 3) go in as four vertices.
     /// </summary>
-    private void Gather(ReadOnlySpan<DrawVertex> vertices, uint textureId, float height, bool upsideDown)
+    private void Gather(ReadOnlySpan<DrawVertex> vertices, uint textureId, float height, bool upsideDown, in TextureAtlas.Slot place)
     {
         var count = vertices.Length - (vertices.Length % 3);
         _batch.Reserve(count, count, textureId, out var target, out var indices, out var first);
 
         // x' = originX + x * scale and y' = originY + (height - y) * scale, folded into one multiply-add each.
-        var scale = OnScreen ? UnitsPerPixel : 1f;
-        var originX = OnScreen ? ScreenOrigin.X : 0f;
-        var originY = (OnScreen ? ScreenOrigin.Y : 0f) + (height * scale);
-        var mapper = new VertexMapper(originX, originY, scale, upsideDown);
+        var onScreen = OnScreen;
+        var scale = onScreen ? UnitsPerPixel : 1f;
+        var originX = onScreen ? ScreenOrigin.X : 0f;
+        var originY = (onScreen ? ScreenOrigin.Y : 0f) + (height * scale);
+        var mapper = new VertexMapper(originX, originY, scale, upsideDown, place);
         var written = 0;
         var indexed = 0;
         for (var i = 0; i < count;)

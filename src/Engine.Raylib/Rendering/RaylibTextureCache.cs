@@ -18,6 +18,9 @@ public sealed class RaylibTextureCache : IDisposable
     private readonly Dictionary<int, RenderEntry> _renderTargets = [];
     private readonly List<int> _purgeBuffer = [];
 
+    /// <summary>Small smooth pixel textures packed into shared pages for the GPU batch.</summary>
+    internal TextureAtlas Atlas { get; } = new();
+
     /// <summary>Textures currently on the GPU (for diagnostics).</summary>
     public int Count => _textures.Count + _renderTargets.Count;
 
@@ -83,6 +86,7 @@ public sealed class RaylibTextureCache : IDisposable
     /// <summary>Frees GPU copies of textures that were released or are no longer referenced.</summary>
     public void Purge()
     {
+        Atlas.Purge();
         _purgeBuffer.Clear();
         foreach (var (id, entry) in _textures)
         {
@@ -116,6 +120,7 @@ public sealed class RaylibTextureCache : IDisposable
 
     public void Dispose()
     {
+        Atlas.Dispose();
         foreach (var entry in _textures.Values)
         {
             UnloadTexture(entry.Gpu);

@@ -227,7 +227,7 @@ internal sealed unsafe class TriangleBatch : IDisposable
         _vboBytes = Math.Max(Math.Max(bytes, _vboBytes * 2), MinimumBufferBytes);
         _vbo = Rlgl.LoadVertexBuffer(null, _vboBytes, true);
         NativeResourceCounts.Made(NativeResourceKind.VertexBuffer);
-        Bind((uint)locations[(int)ShaderLocationIndex.VertexPosition], 3, Rlgl.FLOAT, false, BatchVertex.PositionOffset);
+        Bind((uint)locations[(int)ShaderLocationIndex.VertexPosition], 2, Rlgl.FLOAT, false, BatchVertex.PositionOffset);
         Bind((uint)locations[(int)ShaderLocationIndex.VertexTexcoord01], 2, Rlgl.FLOAT, false, BatchVertex.UvOffset);
         Bind((uint)locations[(int)ShaderLocationIndex.VertexColor], 4, Rlgl.UNSIGNED_BYTE, true, BatchVertex.ColorOffset);
     }

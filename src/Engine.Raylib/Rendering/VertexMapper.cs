@@ -6,8 +6,10 @@ namespace Fletch.Engine.Raylib.Rendering;
 /// Maps draw-list vertices (y up, float colours) to batch vertices on the current target (y down, colour bytes). The
 /// last colour converted is kept, since the vertices of a shape nearly always share one.
 /// </summary>
-internal struct VertexMapper(float originX, float originY, float scale, bool upsideDown)
+internal struct VertexMapper(float originX, float originY, float scale, bool upsideDown, in TextureAtlas.Slot place)
 {
+    private readonly TextureAtlas.Slot _place = place;
+
     private Color _lastColor = new(-1f, -1f, -1f, -1f);
     private uint _lastPacked;
 
@@ -15,11 +17,10 @@ internal struct VertexMapper(float originX, float originY, float scale, bool ups
     {
         w.X = originX + (v.Position.X * scale);
         w.Y = originY - (v.Position.Y * scale);
-        w.Z = 0f;
-        w.U = v.Uv.X;
-
         // Engine v = 0 is the bottom of the image; raylib images store the top row first, render textures the bottom.
-        w.V = upsideDown ? v.Uv.Y : 1f - v.Uv.Y;
+        // A texture in the atlas is the part of the page its slot gives (scale 1 and offset 0 for one on its own).
+        w.U = _place.OffsetU + (v.Uv.X * _place.ScaleU);
+        w.V = _place.OffsetV + ((upsideDown ? v.Uv.Y : 1f - v.Uv.Y) * _place.ScaleV);
         var c = v.Color;
         if (c.R != _lastColor.R || c.G != _lastColor.G || c.B != _lastColor.B || c.A != _lastColor.A)
         {

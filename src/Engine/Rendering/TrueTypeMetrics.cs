@@ -100,6 +100,12 @@ public sealed class TrueTypeMetrics
     /// <summary>Advance width of a character per pixel of font size (font size = ascender to descender).</summary>
     public float Advance(char c)
     {
+        // The window draws no-break spaces as plain spaces (raylib gives other blank glyphs no advance).
+        if (c is '\u00A0' or '\u202F')
+        {
+            c = ' ';
+        }
+
         if (c < CachedCharacters)
         {
             var cached = _cache[c];

@@ -4,6 +4,7 @@ using Fletch.Engine.Content;
 using Fletch.Engine.Hosting;
 using Fletch.Engine.Physics;
 using Fletch.Engine.Rendering;
+using Fletch.Engine.UI;
 using TesselHelpers;
 
 namespace Assets.Scripts.Game;
@@ -279,6 +280,13 @@ public sealed class GameInputHandler : Component
     {
 
         if (!GameInput.PointerPressed || LevelManager.Instance is not { FinishConditionDone: false } || RayCast(m_carResetterLayerMask) == 0)
+        {
+            return;
+        }
+
+        // A press that lands on the UI (a window's panel or the dim behind it, a HUD button) belongs to the UI: a
+        // bow under an open window must not start a drawing.
+        if (EventSystem.IsPointerOverUI())
         {
             return;
         }

@@ -60,17 +60,7 @@ public sealed class GermanScreensScreenshotTests(ITestOutputHelper output) : IDi
 
         Assert.True(code == ExitCodes.Success, $"the windowed run failed ({code}):\n{log}");
         Assert.Equal("de", new PreferenceStore(Path.Combine(data, PreferenceStore.DefaultFileName)).GetString(LocalizationSystem.LanguagePreferenceKey));
-        var images = new List<PngImage>();
-        foreach (string shot in plan.Shots)
-        {
-            string path = Path.Combine(folder, shot + ".png");
-            Assert.True(File.Exists(path), $"{shot}.png was written");
-            var image = PngImage.Read(path);
-            Assert.Equal((WindowWidth, WindowHeight), (image.Width, image.Height));
-            ShotAssert.NotBlank(shot, image);
-            images.Add(image);
-            output.WriteLine($"{path}: {image.ColourCounts().Count} colours");
-        }
+        var images = ShotAssert.Shots(folder, plan.Shots, WindowWidth, WindowHeight, output.WriteLine);
 
         Assert.Equal(3, images.Count);
     }

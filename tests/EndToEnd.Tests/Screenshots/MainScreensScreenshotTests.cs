@@ -1,3 +1,4 @@
+using System.Globalization;
 using Assets.Scripts.Game;
 using Fletch.Cli;
 using Fletch.EndToEnd.Tests.Journey;
@@ -19,8 +20,13 @@ public sealed class MainScreensScreenshotTests(ITestOutputHelper output) : IDisp
     private const int WindowWidth = 540;
     private const int WindowHeight = 960;
 
-    /// <summary>How many pixels of a screen may differ between the two renderer paths (rounding at shape edges).</summary>
-    private const int MaxDifferentPixels = 0;
+    /// <summary>
+    /// How many pixels of a screen may differ by more than one step between the two renderer paths, and by how much
+    /// at most: sprites in the atlas are sampled at coordinates rounded differently from their own textures'.
+    /// </summary>
+    private const int MaxDifferentPixels = 32;
+
+    private const int MaxChannelDifference = 4;
 
     private readonly AppHarness m_scratch = new();
 
@@ -44,17 +50,7 @@ public sealed class MainScreensScreenshotTests(ITestOutputHelper output) : IDisp
         // The audio library's complaints about a machine without sound cards are noise here.
         output.WriteLine(string.Join('\n', log.Split('\n').Where(line => !line.StartsWith("ALSA lib ", StringComparison.Ordinal))));
         Assert.True(code == ExitCodes.Success, $"the windowed run failed ({code}):\n{log}");
-        var images = new List<PngImage>();
-        foreach (string shot in plan.Shots)
-        {
-            string path = Path.Combine(folder, shot + ".png");
-            Assert.True(File.Exists(path), $"{shot}.png was written");
-            var image = PngImage.Read(path);
-            Assert.Equal((WindowWidth, WindowHeight), (image.Width, image.Height));
-            ShotAssert.NotBlank(shot, image);
-            images.Add(image);
-            output.WriteLine($"{path}: {image.ColourCounts().Count} colours");
-        }
+        var images = ShotAssert.Shots(folder, plan.Shots, WindowWidth, WindowHeight, output.WriteLine);
 
         for (var i = 1; i < images.Count; i++)
         {
@@ -63,8 +59,10 @@ public sealed class MainScreensScreenshotTests(ITestOutputHelper output) : IDisp
     }
 
     /// <summary>
-    /// The GPU batch (one upload and one indexed draw per texture run) against rlgl's immediate calls: each screen is
-    /// drawn both ways from the same frame in the same window and the two pictures must match within a few pixels.
+    /// The GPU batch (one upload and one indexed draw per texture run, draws reordered by texture where they do not
+    /// overlap, small sprites from the atlas) against rlgl's immediate calls in the list's order with every texture on
+    /// its own: each screen is drawn both ways from the same frame in the same window and the two pictures must match
+    /// within a few pixels; the batch must also switch textures less often.
     /// </summary>
     [WindowedFact]
     public void The_batched_renderer_draws_every_main_screen_as_the_immediate_path_does()
@@ -82,6 +80,12 @@ public sealed class MainScreensScreenshotTests(ITestOutputHelper output) : IDisp
         var switches = log.Split('\n').Where(line => line.StartsWith("render compare ", StringComparison.Ordinal)).ToList();
         output.WriteLine(string.Join('\n', switches));
         Assert.Equal(plan.Shots.Count, switches.Count);
+        foreach (string line in switches)
+        {
+            var counts = System.Text.RegularExpressions.Regex.Match(line, @": (\d+) texture switches batched, (\d+) in the list's order");
+            Assert.True(counts.Success && int.Parse(counts.Groups[1].Value, CultureInfo.InvariantCulture) * 3 <= int.Parse(counts.Groups[2].Value, CultureInfo.InvariantCulture) * 2, $"the batch switches textures at most two thirds as often as the list's order: {line}");
+        }
+
         foreach (string shot in plan.Shots)
         {
             var batched = PngImage.Read(Path.Combine(folder, shot + ".png"));
@@ -89,7 +93,7 @@ public sealed class MainScreensScreenshotTests(ITestOutputHelper output) : IDisp
             ShotAssert.NotBlank(shot, batched);
             var (different, largest) = Compare(batched, immediate);
             output.WriteLine($"{shot}: {different} of {batched.Width * batched.Height} pixels differ, by at most {largest} in a channel");
-            Assert.True(different <= MaxDifferentPixels, $"{shot}: {different} pixels differ between the batched and the immediate path (largest channel difference {largest})");
+            Assert.True(different <= MaxDifferentPixels && largest <= MaxChannelDifference, $"{shot}: {different} pixels differ between the batched and the immediate path (largest channel difference {largest})");
         }
     }
 

@@ -10,6 +10,27 @@ internal static class ShotAssert
 
     public const float ReferenceHeight = 1920f;
 
+    /// <summary>
+    /// Reads the planned screenshots from <paramref name="folder"/>: each was written at the window's size and is not
+    /// blank; <paramref name="report"/> hears each file's colour count.
+    /// </summary>
+    public static List<PngImage> Shots(string folder, IEnumerable<string> shots, int width, int height, Action<string> report)
+    {
+        var images = new List<PngImage>();
+        foreach (string shot in shots)
+        {
+            string path = Path.Combine(folder, shot + ".png");
+            Assert.True(File.Exists(path), $"{shot}.png was written");
+            var image = PngImage.Read(path);
+            Assert.Equal((width, height), (image.Width, image.Height));
+            NotBlank(shot, image);
+            images.Add(image);
+            report($"{path}: {image.ColourCounts().Count} colours");
+        }
+
+        return images;
+    }
+
     /// <summary>Many colours and no single colour covering nearly everything.</summary>
     public static void NotBlank(string shot, PngImage image)
     {
