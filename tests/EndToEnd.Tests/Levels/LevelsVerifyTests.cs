@@ -149,15 +149,16 @@ public sealed class LevelsVerifyTests
     public void Content_findings_print_before_the_replays_and_fail_the_level_and_explain_shows_every_drawing()
     {
         using var content = new Fletch.Testing.LevelFixtures.ScratchContent(s_content);
-        // A clean level and one whose enemy floats; the game data has a misspelt key.
+        // A clean level and one whose enemy floats; the game data has a misspelt key. They follow a shipped level in
+        // one top level: the first sub-level of a top level is also checked against the main menu it waits behind.
         string clean = content.WriteLevel("levels/fixtures/clean", new Fletch.Testing.LevelFixtures.FixtureLevel("Clean")
             .Archer("ArrowRed", 1, -2.4f, -7.4f).Enemy("EnemyRed", 1, 2f, -7.4f).Stroke("ArrowRed", (-1f, -4f), (2f, -6.4f)));
         var floating = new Fletch.Testing.LevelFixtures.FixtureLevel("Floating")
             .Archer("ArrowRed", 1, -2.4f, -7.4f).Enemy("EnemyRed", 1, 2f, -4f).Stroke("ArrowRed", (2f, -3f));
         string floats = content.WriteLevel("levels/fixtures/floats", floating);
         JsonObject data = JsonNode.Parse(File.ReadAllText(Path.Combine(s_content, GameManagerDataLoader.AssetPath)))!.AsObject();
-        data["m_sceneTemplatesBuckets"] = new JsonArray(new JsonObject { ["m_sceneTemplates"] = new JsonArray(clean, floats) });
-        data["m_subLevelCounts"] = new JsonArray(1, 1);
+        data["m_sceneTemplatesBuckets"] = new JsonArray(new JsonObject { ["m_sceneTemplates"] = new JsonArray("levels/normal/level_001", clean, floats) });
+        data["m_subLevelCounts"] = new JsonArray(3);
         data["m_subLevelCount"] = new JsonArray(1, 1);
         content.Write(GameManagerDataLoader.AssetPath, data.ToJsonString());
         using var app = new AppHarness();
@@ -167,14 +168,16 @@ public sealed class LevelsVerifyTests
         string[] lines = Lines(app.Out);
         Assert.Equal(ExitCodes.Failure, code);
         Assert.Equal("data/game-data.json: m_subLevelCount: the game data has no field 'm_subLevelCount', so the game ignores it; did you mean 'm_subLevelCounts'? [GameDataKeys]", lines[0]);
-        Assert.Matches($@"^bucket 0 level 1 {clean} \(Clean\): passed, won after \d+ frames, coins 0/0, keys 0/0, at normal$", lines[1]);
-        Assert.Equal(["at normal:", "drawing 1 (ArrowRed):"], lines[2..4]);
+        Assert.StartsWith("bucket 0 level 1 levels/normal/level_001 ", lines[1], StringComparison.Ordinal);
+        int first = Array.FindIndex(lines, static line => line.StartsWith("bucket 0 level 2 ", StringComparison.Ordinal));
+        Assert.Matches($@"^bucket 0 level 2 {clean} \(Clean\): passed, won after \d+ frames, coins 0/0, keys 0/0, at normal$", lines[first]);
+        Assert.Equal(["at normal:", "drawing 1 (ArrowRed):"], lines[(first + 1)..(first + 3)]);
         Assert.Contains("still standing: none (won)", lines);
-        int second = Array.FindIndex(lines, static line => line.StartsWith("bucket 0 level 2 ", StringComparison.Ordinal));
+        int second = Array.FindIndex(lines, static line => line.StartsWith("bucket 0 level 3 ", StringComparison.Ordinal));
         Assert.EndsWith("; 1 content finding", lines[second], StringComparison.Ordinal);
         Assert.True(lines[second + 1].StartsWith("EnemyRed: the enemy floats (its feet at y -4.1, the ground below is at y -7.4)", StringComparison.Ordinal), lines[second + 1]);
         Assert.EndsWith("[EnemyFooting]", lines[second + 1], StringComparison.Ordinal);
-        Assert.Equal("1 passed, 2 failed", lines[^1]);
+        Assert.Equal("2 passed, 2 failed", lines[^1]);
     }
 
     [Theory]

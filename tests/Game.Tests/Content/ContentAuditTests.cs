@@ -146,6 +146,77 @@ public sealed class ContentAuditTests
         return level;
     }
 
+    /// <summary>
+    /// A level clear of the HUD and of the main menu: the archer and the enemy on ledges in the middle of the screen
+    /// (an object on the floor would lie under the menu's buttons).
+    /// </summary>
+    private static FixtureLevel ClearOfTheMenu() => new FixtureLevel("Menu")
+        .Ground("LedgeArcher", -3.2f, -1.4f, 3.6f, 0.8f).Archer("ArrowRed", 1, -3.6f, -1f)
+        .Ground("LedgeEnemy", 2.4f, -1.4f, 3f, 0.8f).Enemy("EnemyRed", 1, 2.4f, -1f)
+        .Stroke("ArrowRed", (-2f, 0f), (2.4f, 0f));
+
+    public static TheoryData<string, string> MenuFaults() => new()
+    {
+        { "enemy-under-tap-to-play", "EnemyTap" },
+        { "ledge-under-tagline", "HighShelf" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MenuFaults))]
+    public void An_object_under_the_main_menu_is_found_only_in_the_first_sub_level_of_a_top_level(string fault, string where)
+    {
+        using var content = new ScratchContent(ShotRig.ContentFolder);
+        FixtureLevel level = fault switch
+        {
+            // Standing on a low shelf right of the big reset button, its body rises behind "TAP TO PLAY".
+            "enemy-under-tap-to-play" => ClearOfTheMenu().Ground("LowShelf", 1.8f, -6f, 1.6f, 0.4f).Enemy("EnemyTap", 1, 1.8f, -5.8f),
+            "ledge-under-tagline" => ClearOfTheMenu().Ground("HighShelf", 0f, 6f, 3f, 0.4f),
+            _ => throw new ArgumentOutOfRangeException(nameof(fault), fault, "no such fault"),
+        };
+        string clear = content.WriteLevel(FixtureLevel.Id("menu-clear"), ClearOfTheMenu());
+        string id = content.WriteLevel(FixtureLevel.Id(fault), level);
+        JsonObject data = JsonNode.Parse(File.ReadAllText(Path.Combine(content.Root, GameManagerDataLoader.AssetPath)))!.AsObject();
+        data["m_defaultSubLevelCount"] = 2;
+
+        // Top levels [level_001] [fixture, clear]: the fixture opens the second top level, shown behind the menu.
+        data["m_subLevelCounts"] = new JsonArray(1, 2);
+        data["m_sceneTemplatesBuckets"] = new JsonArray(new JsonObject { ["m_sceneTemplates"] = new JsonArray("levels/normal/level_001", id, clear) });
+        content.Write(GameManagerDataLoader.AssetPath, data.ToJsonString());
+        IReadOnlyList<ContentFinding> first = new ContentAudit(content.Root).AuditLevel(id);
+
+        // Top levels [level_001] [clear, fixture]: the fixture is a later sub-level, never behind the menu.
+        data["m_sceneTemplatesBuckets"] = new JsonArray(new JsonObject { ["m_sceneTemplates"] = new JsonArray("levels/normal/level_001", clear, id) });
+        content.Write(GameManagerDataLoader.AssetPath, data.ToJsonString());
+        var audit = new ContentAudit(content.Root);
+        IReadOnlyList<ContentFinding> later = audit.AuditLevel(id);
+
+        Assert.Contains(first, finding => finding.Check == ContentCheck.MenuOverlap && finding.Where == where && finding.File == id + ".json");
+        Assert.All(first, finding => Assert.Equal(ContentCheck.MenuOverlap, finding.Check));
+        Assert.Empty(later);
+        Assert.Empty(audit.AuditLevel(clear, behindMainMenu: true));
+    }
+
+    [Fact]
+    public void The_main_menu_areas_are_measured_and_every_first_sub_level_of_both_buckets_is_checked_against_them()
+    {
+        // The shipped content passes MenuOverlap above; that only counts if the menu's areas were found and the
+        // levels behind the menu are the ones the game shows there.
+        GameManagerData data = GameManagerDataLoader.Load(Path.Combine(ShotRig.ContentFolder, GameManagerDataLoader.AssetPath));
+        IReadOnlySet<string> behindMenu = ContentAudit.FirstSubLevels(data);
+        var areas = new ContentAudit(ShotRig.ContentFolder).MainMenuAreas();
+
+        Assert.Equal(
+            ["Menu/Logo", "Menu/Tagline", "Menu/TapHint", "Menu/Calendar", "Menu/Buttons/Skins", "Menu/Buttons/Levels", "Menu/Buttons/Sound", "PrivacyBadge"],
+            areas.Select(static area => area.Name));
+        Assert.All(areas, area => Assert.True(area.Area.Width > 10 && area.Area.Height > 10, $"{area.Name} measured {area.Area}"));
+
+        // Grouping [1, 1, 2] then fives: eight top levels in the normal bucket, five in the hard one. The menu shows
+        // LEVEL 2 over level_002, LEVEL 6 over level_015 and LEVEL 8 over level_025; level_004 is never behind it.
+        Assert.Equal(8 + 5, behindMenu.Count);
+        Assert.Superset(new HashSet<string> { "levels/normal/level_001", "levels/normal/level_002", "levels/normal/level_015", "levels/normal/level_025", "levels/hard/hard_001", "levels/hard/hard_010" }, behindMenu.ToHashSet());
+        Assert.DoesNotContain("levels/normal/level_004", behindMenu);
+    }
+
     public static TheoryData<string, ContentCheck, string> GameDataFaults() => new()
     {
         { "leftover-template", ContentCheck.Grouping, "m_sceneTemplatesBuckets[0]" },

@@ -4,6 +4,7 @@ using System.Reflection;
 using Fletch.Engine;
 using Fletch.Engine.Physics;
 using Fletch.Engine.Rendering;
+using Fletch.Engine.Ropes;
 using Fletch.Engine.Skeletal;
 using TesselHelpers;
 
@@ -24,12 +25,22 @@ public sealed partial class ContentAudit
 
     private static readonly Rect EnemyBox = new(-0.55f, -1f, 1.1f, 2f);
 
+    /// <summary>Half the width a rope is drawn with, and a little to see it by, in world units.</summary>
+    private const float RopeHalfWidth = 0.1f;
+
     private static readonly FieldInfo? s_hintObject = typeof(LevelManager).GetField("m_hintObject", BindingFlags.Instance | BindingFlags.NonPublic);
 
     private static readonly FieldInfo? s_winParticle = typeof(LevelManager).GetField("m_winParticle", BindingFlags.Instance | BindingFlags.NonPublic);
 
-    /// <summary>The checks of one level template, from a fresh instance (no frame is run).</summary>
-    public IReadOnlyList<ContentFinding> AuditLevel(string levelId)
+    /// <summary>
+    /// The checks of one level template, from a fresh instance (no frame is run); the first sub-level of a top level in
+    /// either bucket is also checked against the main menu, which it waits behind.
+    /// </summary>
+    public IReadOnlyList<ContentFinding> AuditLevel(string levelId) =>
+        AuditLevel(levelId, FirstSubLevels(LoadData() ?? new GameManagerData()).Contains(levelId));
+
+    /// <summary>The checks of one level template; <paramref name="behindMainMenu"/> adds the main menu's areas.</summary>
+    public IReadOnlyList<ContentFinding> AuditLevel(string levelId, bool behindMainMenu)
     {
         ArgumentException.ThrowIfNullOrEmpty(levelId);
         string file = levelId + ".json";
@@ -37,6 +48,7 @@ public sealed partial class ContentAudit
         GameManagerData data = LoadData() ?? new GameManagerData();
         CreateRuntime();
         m_hudAreas ??= HudAreas.Measure();
+        m_menuAreas ??= HudAreas.MeasureMainMenu();
         if (Resources.GetTemplate(levelId) is not { } template)
         {
             findings.Add(new ContentFinding(ContentCheck.SolutionArrows, file, string.Empty, "no such level template"));
@@ -121,7 +133,11 @@ public sealed partial class ContentAudit
         CheckWinnable(level, cars, targets, obstacles, triggers, Add);
         if (cameras.Find(static camera => camera.SceneObject.CompareTag("MainCamera")) is { } view)
         {
-            CheckPlacement(view, cars, targets, obstacles, collectables, triggers, Add);
+            CheckPlacement(view, cars, targets, obstacles, collectables, triggers, All<RopeHolder>(level), Add);
+            if (behindMainMenu)
+            {
+                CheckUnderMainMenu(level, view, Add);
+            }
         }
 
         EngineObject.DestroyImmediate(level);
@@ -240,17 +256,110 @@ public sealed partial class ContentAudit
         }
     }
 
+    /// <summary>The objects a player must see to solve a level, each with what it is and the world box it covers.</summary>
+    private static IEnumerable<(SceneObject Object, string What, Rect World)> Pieces(
+        List<Car> cars, List<FinishTrigger> targets, List<Obstacle> obstacles, List<Collectable> collectables, List<MoveObstacleTrigger> triggers, List<RopeHolder> ropes)
+    {
+        foreach (Car car in cars)
+        {
+            Vector2 at = Flat(car.Transform.Position);
+            yield return (car.SceneObject, "archer", new Rect(at.X + ArcherBox.X, at.Y + ArcherBox.Y, ArcherBox.Width, ArcherBox.Height));
+        }
+
+        foreach (FinishTrigger target in targets)
+        {
+            Vector2 at = Flat(target.Transform.Position);
+            yield return (target.SceneObject, "enemy", new Rect(at.X + EnemyBox.X, at.Y + EnemyBox.Y, EnemyBox.Width, EnemyBox.Height));
+        }
+
+        foreach (Collectable item in collectables)
+        {
+            yield return (item.SceneObject, item.CurrencyType == CurrencyType.Key ? "key" : "coin", item.GetComponent<Collider2D>()?.Bounds ?? Point(item));
+        }
+
+        foreach (MoveObstacleTrigger trigger in triggers)
+        {
+            yield return (trigger.SceneObject, "trigger zone", trigger.GetComponent<Collider2D>()?.Bounds ?? Point(trigger));
+        }
+
+        foreach (Obstacle obstacle in obstacles)
+        {
+            yield return (obstacle.SceneObject, obstacle.m_isExplosive ? "barrel" : "obstacle", obstacle.GetComponent<Collider2D>()?.Bounds ?? Point(obstacle));
+        }
+
+        // A rope runs from its holder's anchor down to its load: the line a player cuts.
+        foreach (RopeHolder holder in ropes)
+        {
+            Vector2 anchor = Flat(holder.Transform.Position);
+            Rope2D? rope = holder.GetComponentInChildren<Rope2D>(includeInactive: true);
+            Vector2 load = rope?.Load is { } body ? Flat(body.Transform.Position) : anchor;
+            var line = Rect.FromMinMax(Vector2.Min(anchor, load), Vector2.Max(anchor, load));
+            yield return (holder.SceneObject, "rope", new Rect(line.X - RopeHalfWidth, line.Y, line.Width + (2f * RopeHalfWidth), line.Height));
+        }
+    }
+
+    private static Rect OnScreen(Camera camera, Rect world)
+    {
+        Vector3 min = camera.WorldToScreenPoint(new Vector3(world.X, world.Y, 0f));
+        Vector3 max = camera.WorldToScreenPoint(new Vector3(world.XMax, world.YMax, 0f));
+        return Rect.FromMinMax(new Vector2(min.X, min.Y), new Vector2(max.X, max.Y));
+    }
+
+    private static string WorldArea(Camera camera, Rect area)
+    {
+        Vector3 from = camera.ScreenToWorldPoint(new Vector3(area.X, area.Y, 0f));
+        Vector3 to = camera.ScreenToWorldPoint(new Vector3(area.XMax, area.YMax, 0f));
+        return string.Create(CultureInfo.InvariantCulture, $"x {from.X:0.##}..{to.X:0.##}, y {from.Y:0.##}..{to.Y:0.##}");
+    }
+
+    private static string Box(Rect world) => string.Create(CultureInfo.InvariantCulture, $"x {world.X:0.##}..{world.XMax:0.##}, y {world.Y:0.##}..{world.YMax:0.##}");
+
+    /// <summary>
+    /// The first sub-level of a top level shows behind the main menu: what a player must see, and the ground blocks
+    /// it stands on, keep clear of the menu's texts and buttons (the top bar and banner are HUD areas already).
+    /// </summary>
+    private void CheckUnderMainMenu(SceneObject level, Camera camera, Action<ContentCheck, SceneObject?, string> add)
+    {
+        var pieces = Pieces(All<Car>(level), All<FinishTrigger>(level), All<Obstacle>(level), All<Collectable>(level), All<MoveObstacleTrigger>(level), All<RopeHolder>(level)).ToList();
+        // Ledges and platforms (ground wider than tall) are what archers and enemies stand on; a wall rising from the
+        // floor passes behind any text low in the middle and stays readable above and below it.
+        foreach (Collider2D ground in All<Collider2D>(level).Where(static collider => collider.SceneObject.CompareTag("Ground")))
+        {
+            if (ground.Bounds.Width > ground.Bounds.Height)
+            {
+                pieces.Add((ground.SceneObject, "ledge", ground.Bounds));
+            }
+        }
+
+        foreach ((SceneObject obj, string what, Rect world) in pieces)
+        {
+            Rect pixels = OnScreen(camera, world);
+            foreach ((string name, Rect area, bool isText) in m_menuAreas ?? [])
+            {
+                // Ledges may pass under the buttons (they sit on the floor), not under the texts a player reads.
+                if (pixels.Overlaps(area) && (isText || what != "ledge"))
+                {
+                    add(ContentCheck.MenuOverlap, obj,
+                        $"the {what} ({Box(world)}) lies under the main menu's {name} ({WorldArea(camera, area)}), and this level is the first of its top level, shown behind the menu; move it clear");
+                }
+            }
+        }
+    }
+
     private void CheckPlacement(
         Camera camera, List<Car> cars, List<FinishTrigger> targets, List<Obstacle> obstacles, List<Collectable> collectables, List<MoveObstacleTrigger> triggers,
-        Action<ContentCheck, SceneObject?, string> add)
+        List<RopeHolder> ropes, Action<ContentCheck, SceneObject?, string> add)
     {
         var screen = new Rect(0, 0, HudAreas.ReferenceWidth, HudAreas.ReferenceHeight);
+        foreach ((SceneObject obj, string what, Rect world) in Pieces(cars, targets, obstacles, collectables, triggers, ropes))
+        {
+            Check(obj, what, world);
+        }
+
         void Check(SceneObject obj, string what, Rect world)
         {
-            Vector3 min = camera.WorldToScreenPoint(new Vector3(world.X, world.Y, 0f));
-            Vector3 max = camera.WorldToScreenPoint(new Vector3(world.XMax, world.YMax, 0f));
-            var pixels = Rect.FromMinMax(new Vector2(min.X, min.Y), new Vector2(max.X, max.Y));
-            string box = string.Create(CultureInfo.InvariantCulture, $"x {world.X:0.##}..{world.XMax:0.##}, y {world.Y:0.##}..{world.YMax:0.##}");
+            Rect pixels = OnScreen(camera, world);
+            string box = Box(world);
             if (pixels.X < screen.X - 1f || pixels.Y < screen.Y - 1f || pixels.XMax > screen.XMax + 1f || pixels.YMax > screen.YMax + 1f)
             {
                 add(ContentCheck.Playfield, obj, $"the {what} ({box}) leaves the screen (x -5.4..5.4, y -9.6..9.6)");
@@ -261,39 +370,9 @@ public sealed partial class ContentAudit
             {
                 if (pixels.Overlaps(area))
                 {
-                    Vector3 from = camera.ScreenToWorldPoint(new Vector3(area.X, area.Y, 0f));
-                    Vector3 to = camera.ScreenToWorldPoint(new Vector3(area.XMax, area.YMax, 0f));
-                    add(ContentCheck.HudOverlap, obj, string.Create(CultureInfo.InvariantCulture,
-                        $"the {what} ({box}) lies under the HUD's {name} (x {from.X:0.##}..{to.X:0.##}, y {from.Y:0.##}..{to.Y:0.##}); move it into the free play area"));
+                    add(ContentCheck.HudOverlap, obj, $"the {what} ({box}) lies under the HUD's {name} ({WorldArea(camera, area)}); move it into the free play area");
                 }
             }
-        }
-
-        foreach (Car car in cars)
-        {
-            Vector2 at = Flat(car.Transform.Position);
-            Check(car.SceneObject, "archer", new Rect(at.X + ArcherBox.X, at.Y + ArcherBox.Y, ArcherBox.Width, ArcherBox.Height));
-        }
-
-        foreach (FinishTrigger target in targets)
-        {
-            Vector2 at = Flat(target.Transform.Position);
-            Check(target.SceneObject, "enemy", new Rect(at.X + EnemyBox.X, at.Y + EnemyBox.Y, EnemyBox.Width, EnemyBox.Height));
-        }
-
-        foreach (Collectable item in collectables)
-        {
-            Check(item.SceneObject, item.CurrencyType == CurrencyType.Key ? "key" : "coin", item.GetComponent<Collider2D>()?.Bounds ?? Point(item));
-        }
-
-        foreach (MoveObstacleTrigger trigger in triggers)
-        {
-            Check(trigger.SceneObject, "trigger zone", trigger.GetComponent<Collider2D>()?.Bounds ?? Point(trigger));
-        }
-
-        foreach (Obstacle obstacle in obstacles)
-        {
-            Check(obstacle.SceneObject, obstacle.m_isExplosive ? "barrel" : "obstacle", obstacle.GetComponent<Collider2D>()?.Bounds ?? Point(obstacle));
         }
     }
 

@@ -21,6 +21,7 @@ public sealed partial class ContentAudit
 {
     private readonly string m_contentDirectory;
     private IReadOnlyList<(string Name, Rect Area)>? m_hudAreas;
+    private IReadOnlyList<(string Name, Rect Area, bool IsText)>? m_menuAreas;
 
     public ContentAudit(string contentDirectory)
     {
@@ -158,6 +159,44 @@ public sealed partial class ContentAudit
         }
 
         return previous[b.Length];
+    }
+
+    /// <summary>The main menu's areas on the reference screen, as the level checks measure them.</summary>
+    public IReadOnlyList<(string Name, Rect Area, bool IsText)> MainMenuAreas()
+    {
+        CreateRuntime();
+        return m_menuAreas ??= HudAreas.MeasureMainMenu();
+    }
+
+    /// <summary>
+    /// The level ids that open a top level in either bucket (the buckets' <c>m_subLevelCounts</c> grouping): the main
+    /// menu shows the player's current top level's first sub-level behind it.
+    /// </summary>
+    public static IReadOnlySet<string> FirstSubLevels(GameManagerData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        var first = new HashSet<string>(StringComparer.Ordinal);
+        for (int bucket = 0; bucket < data.m_sceneTemplatesBuckets.Length; bucket++)
+        {
+            string[] templates = data.m_sceneTemplatesBuckets[bucket]?.m_sceneTemplates ?? [];
+            var grouping = new GameManagerData
+            {
+                m_sceneTemplatesBuckets = data.m_sceneTemplatesBuckets,
+                m_subLevelCounts = data.m_subLevelCounts,
+                m_defaultSubLevelCount = data.m_defaultSubLevelCount,
+                difficulty_bucket = bucket,
+            };
+            for (int topLevel = 0; topLevel < grouping.GetTopLevelCount(); topLevel++)
+            {
+                int index = grouping.GetRealLevelIndex(topLevel);
+                if (index >= 0 && index < templates.Length)
+                {
+                    first.Add(templates[index]);
+                }
+            }
+        }
+
+        return first;
     }
 
     private GameManagerData? LoadData()

@@ -45,6 +45,12 @@ public enum ContentCheck
     /// <summary>None of those lies under the HUD (top bar, progress strip, buttons, banner).</summary>
     HudOverlap,
 
+    /// <summary>
+    /// In the first sub-level of a top level, which waits behind the main menu, none of those nor a ground block lies
+    /// under the menu's logo, tagline, "TAP TO PLAY", calendar, buttons or privacy badge.
+    /// </summary>
+    MenuOverlap,
+
     /// <summary>A screen template fills every reference its components need.</summary>
     UiReferences,
 }

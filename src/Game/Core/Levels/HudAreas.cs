@@ -15,6 +15,9 @@ public static class HudAreas
 {
     public const string HudTemplateId = "templates/ui/HUD";
 
+    /// <summary>The privacy badge's window, shown over the main menu while a consent is missing.</summary>
+    public const string PrivacyBadgeTemplateId = "templates/ui/Wnd_PrivacyPolicyBanner";
+
     /// <summary>The HUD's big reset button, shown in the middle of the field after a lost shot.</summary>
     public const string ExtraResetPath = "ExtraReset";
 
@@ -61,5 +64,62 @@ public static class HudAreas
 
         areas.Add(("Banner", new ServiceOverlayLayout((int)ReferenceWidth, (int)ReferenceHeight).Banner(BannerPosition.BottomCenter)));
         return areas;
+    }
+
+    /// <summary>
+    /// Where the main menu covers the first sub-level of a top level, which waits behind it: the letters of the logo,
+    /// tagline and "TAP TO PLAY" (in the current language, widened by their outlines), the calendar, the three buttons
+    /// and the privacy badge shown while a consent is missing. The top bar and the banner are in <see cref="Measure"/>.
+    /// </summary>
+    /// <remarks>Needs a headless runtime with the reference screen size, as <see cref="Measure"/>.</remarks>
+    public static IReadOnlyList<(string Name, Rect Area, bool IsText)> MeasureMainMenu()
+    {
+        var areas = new List<(string, Rect, bool)>();
+        var canvasObject = new SceneObject("MenuAreas", isRect: true);
+        Canvas canvas = canvasObject.AddComponent<Canvas>();
+        canvas.ReferenceResolution = new(ReferenceWidth, ReferenceHeight);
+        if (Resources.GetTemplate(HudTemplateId) is { } template)
+        {
+            SceneObject hud = template.Instantiate(canvasObject.Transform);
+            canvas.UpdateLayout();
+            foreach (string path in (string[])["Menu/Logo", "Menu/Tagline", "Menu/TapHint"])
+            {
+                if (hud.Transform.Find(path)?.SceneObject.GetComponent<Text>() is { } text)
+                {
+                    areas.Add((path, LettersOf(canvas, text), true));
+                }
+            }
+
+            foreach (string path in (string[])["Menu/Calendar", "Menu/Buttons/Skins", "Menu/Buttons/Levels", "Menu/Buttons/Sound"])
+            {
+                if (hud.Transform.Find(path)?.SceneObject is { RectTransform: { } rect })
+                {
+                    areas.Add((path, canvas.ScreenRectOf(rect), false));
+                }
+            }
+        }
+
+        if (Resources.GetTemplate(PrivacyBadgeTemplateId) is { } badgeTemplate
+            && badgeTemplate.Instantiate(canvasObject.Transform).Transform.Find("Banner")?.SceneObject is { RectTransform: { } badge })
+        {
+            canvas.UpdateLayout();
+            areas.Add(("PrivacyBadge", canvas.ScreenRectOf(badge), false));
+        }
+
+        EngineObject.DestroyImmediate(canvasObject);
+        return areas;
+    }
+
+    /// <summary>The box the letters of a centred label take (its rect only bounds it), widened by its outline.</summary>
+    private static Rect LettersOf(Canvas canvas, Text text)
+    {
+        text.UpdateLayout();
+        Rect box = canvas.ScreenRectOf(text.RectTransform);
+        float scale = box.Height / text.RectTransform.Rect.Height;
+        float width = (text.Lines.Count == 0 ? 0f : text.Lines.Max(static line => line.Width)) * scale;
+        float height = text.PreferredHeight * scale;
+        float outline = text.OutlineWidth * scale;
+        var centre = box.Center;
+        return new Rect(centre.X - (width / 2f) - outline, centre.Y - (height / 2f) - outline, width + (2f * outline), height + (2f * outline));
     }
 }
