@@ -94,6 +94,7 @@ public sealed class LocalizationSystem : Component
             }
 
             s_instance.m_currentLanguage = value;
+            AdOverlayTexts.Apply(value);
             LanguageChanged?.Invoke(value);
         }
     }
@@ -293,6 +294,7 @@ public sealed class LocalizationSystem : Component
         m_spanishData ??= Resources.Get<LocalizationData>(SpanishDataId);
         Init();
         m_currentLanguage = StartLanguage();
+        AdOverlayTexts.Apply(m_currentLanguage);
     }
 
     protected override void OnDestruction()

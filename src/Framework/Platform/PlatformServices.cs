@@ -35,6 +35,10 @@ public static class PlatformServices
         ArgumentNullException.ThrowIfNull(hub);
         Hub = hub;
         ServicesSystem.Install(EngineRuntime.Current, hub);
+        if (LocalizationSystem.Instance is not null)
+        {
+            AdOverlayTexts.Apply(LocalizationSystem.Language);
+        }
     }
 
     /// <summary>Forgets the installed services; part of the engine reset.</summary>

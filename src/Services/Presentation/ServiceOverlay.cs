@@ -215,10 +215,18 @@ public sealed class ServiceOverlay : IScreenOverlay
         return line.Text;
     }
 
+    /// <summary>A badge at least as wide as <paramref name="rect"/>, widened to the right for a longer word.</summary>
     private void DrawBadge(DrawList list, Rect rect, string text)
     {
+        var fontSize = rect.Height * 0.6f;
+        var needed = Measurer.MeasureWidth(Font.DefaultBold, text, fontSize, 0f) + rect.Height * 0.5f;
+        if (needed > rect.Width)
+        {
+            rect = new Rect(rect.X, rect.Y, needed, rect.Height);
+        }
+
         list.FillRoundedRect(rect, rect.Height * 0.25f, s_button);
-        DrawCentered(list, text, rect, rect.Height * 0.6f, Color.White, Font.DefaultBold);
+        DrawCentered(list, text, rect, fontSize, Color.White, Font.DefaultBold);
     }
 
     private void DrawCentered(DrawList list, string text, Rect rect, float fontSize, Color color, Font font)

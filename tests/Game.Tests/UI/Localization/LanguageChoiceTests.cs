@@ -23,6 +23,20 @@ public sealed class LanguageChoiceTests : IDisposable
         new PreferenceStore(Path.Combine(m_game.DataFolder, PreferenceStore.DefaultFileName)).GetString(LocalizationSystem.LanguagePreferenceKey);
 
     [Fact]
+    public void The_ad_sdks_overlay_texts_follow_the_language_from_the_first_start_and_on_every_switch()
+    {
+        using var german = new GameBootHarness(systemLocale: "de_DE.UTF-8");
+        german.Frames(30);
+        var overlay = PlatformServices.Hub!.Settings.Overlay;
+        Assert.Equal(("Anzeige", "Schließen in {0} s", "Belohnung in {0} s"), (overlay.AdBadge, overlay.CloseCountdown, overlay.RewardCountdown));
+
+        LocalizationSystem.ChooseLanguage(LocalizationLanguage.French);
+        Assert.Equal(("Pub", "Fermer dans {0} s"), (overlay.AdBadge, overlay.CloseCountdown));
+        LocalizationSystem.ChooseLanguage(LocalizationLanguage.English);
+        Assert.Equal(("Ad", "Close in {0} s"), (overlay.AdBadge, overlay.CloseCountdown));
+    }
+
+    [Fact]
     public void Each_press_switches_every_open_screen_and_the_choice_outlives_a_restart()
     {
         SaveDataManager save = GameManager.SaveDataManager;
