@@ -23,9 +23,6 @@ public static class AdOverlayTexts
         ("ad_overlay_review_body", static (texts, value) => texts.ReviewBody = value),
     ];
 
-    /// <summary>The table keys of the overlay texts.</summary>
-    public static IEnumerable<string> Keys => s_texts.Select(static text => text.Key);
-
     /// <summary>Writes the overlay texts of <paramref name="language"/> into the installed services' settings.</summary>
     public static void Apply(LocalizationLanguage language)
     {
